@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Deep copies of object trees. Component field values are copied; fields, lists and arrays that refer to
+/// objects or components inside the copied tree are pointed at their copies; references outside are kept.
+/// Lists and arrays are always copied so a copy never shares a mutable list with its original.
+/// </summary>
+internal sealed class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private readonly GameInstance owner;
+    private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Original, Component Copy)> copies = new();
+
+    public Cloner(GameInstance owner)
+    {
+        this.owner = owner;
+    }
+
+    public EngineObject LastMap(EngineObject original) => map.TryGetValue(original, out var c) ? c : original;
+
+    public GameObject Clone(GameObject original, Transform? parent, bool setPose, Vector3 position, Quaternion rotation)
+    {
+        map.Clear();
+        copies.Clear();
+        owner.Lifecycle.BeginDeferredAwake();
+        GameObject root;
+        try
+        {
+            root = CopyTree(original, parent, parent is null);
+            if (setPose)
+            {
+                root.Transform.SetPositionAndRotation(position, rotation);
+            }
+
+            for (var i = 0; i < copies.Count; i++)
+            {
+                Remap(copies[i].Copy);
+            }
+
+            for (var i = 0; i < copies.Count; i++)
+            {
+                var (_, copy) = copies[i];
+                var go = copy.GameObject;
+                go.AttachComponent(copy);
+            }
+        }
+        finally
+        {
+            owner.Lifecycle.EndDeferredAwake();
+        }
+
+        return root;
+    }
+
+    private GameObject CopyTree(GameObject src, Transform? parent, bool isRoot)
+    {
+        Scene? scene = null;
+        if (parent is null)
+        {
+            scene = owner.BuildingTemplate ? null : owner.Scenes.SceneForNewObjects;
+        }
+
+        var go = new GameObject(owner, src.Name, parent, scene)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer,
+        };
+        if (parent is null && owner.BuildingTemplate)
+        {
+            go.IsTemplate = true;
+        }
+
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        go.Transform.SetLocalPositionAndRotation(src.Transform.LocalPosition, src.Transform.LocalRotation);
+        go.Transform.LocalScale = src.Transform.LocalScale;
+        if (!src.ActiveSelf || (isRoot && src.IsTemplate && !src.ActiveSelf))
+        {
+            go.SetActive(false);
+        }
+
+        var comps = src.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || c.DestroyRequested)
+            {
+                continue;
+            }
+
+            var copy = c.CloneForCopy();
+            copy.BindForCopy(go);
+            map[c] = copy;
+            copies.Add((c, copy));
+        }
+
+        var children = src.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].GameObject.DestroyRequested)
+            {
+                CopyTree(children[i].GameObject, go.Transform, false);
+            }
+        }
+
+        return go;
+    }
+
+    private void Remap(Component copy)
+    {
+        var fields = GetFields(copy.GetType());
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var f = fields[i];
+            var value = f.GetValue(copy);
+            if (value is null)
+            {
+                continue;
+            }
+
+            if (value is EngineObject eo)
+            {
+                if (map.TryGetValue(eo, out var mapped))
+                {
+                    f.SetValue(copy, mapped);
+                }
+            }
+            else if (value is Array arr)
+            {
+                var na = (Array)arr.Clone();
+                for (var k = 0; k < na.Length; k++)
+                {
+                    if (na.GetValue(k) is EngineObject e && map.TryGetValue(e, out var m))
+                    {
+                        na.SetValue(m, k);
+                    }
+                }
+
+                f.SetValue(copy, na);
+            }
+            else if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var nl = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                for (var k = 0; k < list.Count; k++)
+                {
+                    var item = list[k];
+                    nl.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                }
+
+                f.SetValue(copy, nl);
+            }
+        }
+    }
+
+    private static FieldInfo[] GetFields(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var cached))
+            {
+                return cached;
+            }
+
+            var result = new List<FieldInfo>();
+            for (var type = t; type is not null && type != typeof(Component); type = type.BaseType)
+            {
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly && !typeof(IList).IsAssignableFrom(f.FieldType))
+                    {
+                        // Readonly non-list fields keep the shallow copy (usually immutable data).
+                        if (!typeof(EngineObject).IsAssignableFrom(f.FieldType))
+                        {
+                            continue;
+                        }
+                    }
+
+                    var ft = f.FieldType;
+                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || typeof(IList).IsAssignableFrom(ft) || ft == typeof(object))
+                    {
+                        result.Add(f);
+                    }
+                }
+            }
+
+            var arr = result.ToArray();
+            FieldCache[t] = arr;
+            return arr;
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Base of everything that lives in a game instance's scenes: objects and their components.
+/// Destruction is requested at once (the object counts as absent from then on: <see cref="IsAlive"/> is false)
+/// and committed at the end of the frame, after the late updates, when the destroy hooks run.
+/// </summary>
+public abstract class EngineObject
+{
+    private protected EngineObject(GameInstance owner, string name)
+    {
+        Owner = owner;
+        Name = name;
+    }
+
+    /// <summary>The game instance this object belongs to.</summary>
+    public GameInstance Owner { get; private protected set; }
+
+    public string Name { get; set; }
+
+    /// <summary>False once destruction was requested (or the object was never placed in a live instance).</summary>
+    public bool IsAlive => !DestroyRequested;
+
+    internal bool DestroyRequested { get; set; }
+
+    internal bool Destroyed { get; set; }
+
+    /// <summary>Requests destruction of an object or a component, now or after a delay in scaled seconds.</summary>
+    public static void Destroy(EngineObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.DestroyRequested)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            obj.Owner.ScheduleDestroy(obj, delaySeconds);
+            return;
+        }
+
+        obj.Owner.RequestDestroy(obj);
+    }
+
+    /// <summary>Creates a deep copy of an object tree under a parent (or at the root of the active scene).</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        original.Owner.Cloner.Clone(original, parent, false, default, default);
+
+    /// <summary>Creates a deep copy at a world position and rotation.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        original.Owner.Cloner.Clone(original, parent, true, position, rotation);
+
+    /// <summary>Creates a live copy of a template under a parent (or at the root of the active scene).</summary>
+    public static GameObject Instantiate(Template template, Transform? parent = null) =>
+        template.Root.Owner.Cloner.Clone(template.Root, parent, false, default, default);
+
+    /// <summary>Creates a live copy of a template at a world position and rotation.</summary>
+    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        template.Root.Owner.Cloner.Clone(template.Root, parent, true, position, rotation);
+
+    /// <summary>Creates a copy of a component's object and returns the matching component of the copy.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null)
+        where T : Component
+    {
+        var index = original.GameObject.ComponentList.IndexOf(original);
+        var copy = Instantiate(original.GameObject, parent);
+        return (T)copy.ComponentList[index];
+    }
+
+    public override string ToString() => Name;
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>True for a non-null object whose destruction has not been requested.</summary>
+    public static bool Alive(this EngineObject? obj) => obj is not null && !obj.DestroyRequested;
+}

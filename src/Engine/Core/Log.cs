@@ -1,0 +1,206 @@
+using System.Text;
+
+namespace Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string? Context, int Frame, DateTime UtcTime);
+
+/// <summary>Receives log lines.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The log of one game instance, fanning out to its sinks.</summary>
+public sealed class LogHub
+{
+    private readonly List<ILogSink> sinks = new();
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    /// <summary>Frame number stamped on lines; the instance sets it.</summary>
+    internal Func<int>? FrameSource { get; set; }
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    public void Info(string message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
+
+    public void Warning(string message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
+
+    public void Error(string message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
+
+    public void Exception(Exception e, EngineObject? context = null) =>
+        Write(LogLevel.Error, e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace, context);
+
+    public void Write(LogLevel level, string message, EngineObject? context)
+    {
+        if (level == LogLevel.Error)
+        {
+            ErrorCount++;
+        }
+        else if (level == LogLevel.Warning)
+        {
+            WarningCount++;
+        }
+
+        var entry = new LogEntry(level, message, context?.Name, GameInstance.CurrentOrNull?.Time.FrameCount ?? 0, DateTime.UtcNow);
+        for (var i = 0; i < sinks.Count; i++)
+        {
+            sinks[i].Write(entry);
+        }
+    }
+
+    public static string Format(in LogEntry e)
+    {
+        var sb = new StringBuilder(e.Message.Length + 48);
+        sb.Append(e.UtcTime.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+        sb.Append(" [").Append(e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warn", _ => "info" }).Append("] ");
+        sb.Append('#').Append(e.Frame).Append(' ');
+        if (e.Context is not null)
+        {
+            sb.Append('(').Append(e.Context).Append(") ");
+        }
+
+        sb.Append(e.Message);
+        return sb.ToString();
+    }
+}
+
+/// <summary>Static log facade over the current instance's log (lines go nowhere when there is none).</summary>
+public static class Log
+{
+    public static void Info(string message, EngineObject? context = null) => GameInstance.CurrentOrNull?.Log.Info(message, context);
+
+    public static void Warning(string message, EngineObject? context = null) => GameInstance.CurrentOrNull?.Log.Warning(message, context);
+
+    public static void Error(string message, EngineObject? context = null) => GameInstance.CurrentOrNull?.Log.Error(message, context);
+}
+
+/// <summary>Keeps log lines in memory (tests, the in-game console).</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = new();
+    private readonly int capacity;
+
+    public MemoryLogSink(int capacity = 10_000)
+    {
+        this.capacity = capacity;
+    }
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public void Write(in LogEntry entry)
+    {
+        lock (entries)
+        {
+            if (entries.Count >= capacity)
+            {
+                entries.RemoveAt(0);
+            }
+
+            entries.Add(entry);
+        }
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        lock (entries)
+        {
+            foreach (var e in entries)
+            {
+                if ((level is null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public int Count(LogLevel level)
+    {
+        var n = 0;
+        lock (entries)
+        {
+            foreach (var e in entries)
+            {
+                if (e.Level == level)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    public void Clear()
+    {
+        lock (entries)
+        {
+            entries.Clear();
+        }
+    }
+}
+
+/// <summary>Writes lines to standard error.</summary>
+public sealed class StderrLogSink : ILogSink
+{
+    private readonly LogLevel minimum;
+
+    public StderrLogSink(LogLevel minimum = LogLevel.Info)
+    {
+        this.minimum = minimum;
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level >= minimum)
+        {
+            Console.Error.WriteLine(LogHub.Format(entry));
+        }
+    }
+}
+
+/// <summary>Appends lines to a file; flushed after every warning or error and on dispose.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter writer;
+
+    public FileLogSink(string path)
+    {
+        var dir = System.IO.Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        Path = path;
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+    }
+
+    public string Path { get; }
+
+    public void Write(in LogEntry entry)
+    {
+        writer.WriteLine(LogHub.Format(entry));
+        if (entry.Level != LogLevel.Info)
+        {
+            writer.Flush();
+        }
+    }
+
+    public void Dispose() => writer.Dispose();
+}

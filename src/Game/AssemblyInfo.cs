@@ -1,0 +1,5 @@
+namespace Game;
+
+internal static class GameAssembly
+{
+}

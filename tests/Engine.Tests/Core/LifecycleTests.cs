@@ -1,0 +1,193 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Events = new();
+        public string Label = "r";
+
+        public override void Awake() => Events.Add($"{Label}:Awake@{Owner.Time.FrameCount}");
+        public override void OnEnable() => Events.Add($"{Label}:OnEnable@{Owner.Time.FrameCount}");
+        public override void Start() => Events.Add($"{Label}:Start@{Owner.Time.FrameCount}");
+        public override void Update() => Events.Add($"{Label}:Update@{Owner.Time.FrameCount}");
+        public override void LateUpdate() => Events.Add($"{Label}:LateUpdate@{Owner.Time.FrameCount}");
+        public override void OnDisable() => Events.Add($"{Label}:OnDisable@{Owner.Time.FrameCount}");
+        public override void OnDestroy() => Events.Add($"{Label}:OnDestroy@{Owner.Time.FrameCount}");
+    }
+
+    private sealed class Spawner : Component
+    {
+        public Recorder? Spawned;
+        public List<string> Shared = new();
+
+        public override void Update()
+        {
+            if (Spawned is null)
+            {
+                var go = new GameObject("spawned");
+                Spawned = go.AddComponent<Recorder>();
+                Spawned.Events = Shared;
+                Spawned.Label = "s";
+            }
+        }
+    }
+
+    [Fact]
+    public void Hooks_run_in_frame_order_and_new_objects_first_update_next_frame()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        Assert.Equal(new[] { "r:Awake@0", "r:OnEnable@0" }, r.Events);
+        host.RunFrames(2);
+        Assert.Equal(
+            new[] { "r:Awake@0", "r:OnEnable@0", "r:Start@1", "r:Update@1", "r:LateUpdate@1", "r:Update@2", "r:LateUpdate@2" },
+            r.Events);
+
+        var spawner = new GameObject("spawner").AddComponent<Spawner>();
+        host.RunFrames(1); // frame 3: spawner starts and updates, creating the object
+        Assert.Equal(new[] { "s:Awake@3", "s:OnEnable@3" }, spawner.Shared);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "s:Awake@3", "s:OnEnable@3", "s:Start@4", "s:Update@4", "s:LateUpdate@4" }, spawner.Shared);
+    }
+
+    [Fact]
+    public void Scene_builder_fields_are_set_before_awake()
+    {
+        var host = new HeadlessHost();
+        string? seen = null;
+        host.Scenes.RegisterBuilder("S", _ =>
+        {
+            var r = new GameObject("x").AddComponent<Recorder>();
+            r.Label = "configured";
+            r.Events = new List<string>();
+            seen = null;
+            host.Instance.Scenes.SceneLoaded += s => seen = r.Events[0];
+        });
+        host.Scenes.LoadScene("S");
+        Assert.Equal("configured:Awake@0", seen);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_commit_and_the_object_counts_as_absent_at_once()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("doomed");
+        var r = go.AddComponent<Recorder>();
+        var child = new GameObject("child", go.Transform).AddComponent<Recorder>();
+        child.Label = "c";
+        host.RunFrames(1);
+        EngineObject.Destroy(go);
+        Assert.False(go.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.DoesNotContain(r.Events, e => e.StartsWith("r:OnDestroy", StringComparison.Ordinal));
+        Assert.Null(host.Scenes.Find("doomed"));
+        host.RunFrames(1);
+        Assert.Contains("r:OnDisable@2", r.Events);
+        Assert.Contains("r:OnDestroy@2", r.Events);
+        Assert.Contains("c:OnDestroy@2", child.Events);
+        Assert.DoesNotContain("r:Update@2", r.Events);
+    }
+
+    [Fact]
+    public void Delayed_destroy_follows_scaled_time()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("later");
+        EngineObject.Destroy(go, 1f);
+        host.RunSeconds(0.9f);
+        Assert.True(go.IsAlive);
+        host.RunSeconds(0.2f);
+        Assert.False(go.IsAlive);
+    }
+
+    [Fact]
+    public void Deactivation_disables_children_and_reactivation_wakes_once()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var r = new GameObject("c", parent.Transform).AddComponent<Recorder>();
+        Assert.Empty(r.Events);
+        Assert.False(r.GameObject.ActiveInHierarchy);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "r:Awake@0", "r:OnEnable@0" }, r.Events);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "r:Awake@0", "r:OnEnable@0", "r:OnDisable@0", "r:OnEnable@0" }, r.Events);
+        host.RunFrames(1);
+        Assert.Contains("r:Start@1", r.Events);
+    }
+
+    [Fact]
+    public void Disabled_component_gets_no_update_and_starts_when_enabled()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        r.Enabled = false;
+        host.RunFrames(2);
+        Assert.DoesNotContain(r.Events, e => e.Contains("Update", StringComparison.Ordinal) || e.Contains("Start", StringComparison.Ordinal));
+        r.Enabled = true;
+        host.RunFrames(1);
+        Assert.Contains("r:Start@3", r.Events);
+        Assert.Contains("r:Update@3", r.Events);
+    }
+
+    [Fact]
+    public void Unloading_a_scene_destroys_its_objects_at_once_and_keeps_persistent_ones()
+    {
+        var host = new HeadlessHost();
+        Recorder? inScene = null;
+        host.Scenes.RegisterBuilder("Level", _ => inScene = new GameObject("enemy").AddComponent<Recorder>());
+        host.Scenes.LoadScene("Level");
+        var keeper = new GameObject("keeper");
+        host.Scenes.DontDestroyOnLoad(keeper);
+        host.RunFrames(1);
+        Assert.True(host.Scenes.UnloadScene("Level"));
+        Assert.False(inScene!.IsAlive);
+        Assert.Contains("r:OnDestroy@1", inScene.Events);
+        Assert.True(keeper.IsAlive);
+        Assert.Null(host.Scenes.FindObjectOfType<Recorder>(true));
+        Assert.Null(host.Scenes.LoadScene("Missing"));
+        Assert.True(host.LogCapture.Contains("Missing", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Find_by_type_and_name_includes_inactive_on_request()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("hidden");
+        go.AddComponent<Recorder>();
+        go.SetActive(false);
+        Assert.Null(host.Scenes.FindObjectOfType<Recorder>());
+        Assert.NotNull(host.Scenes.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Null(host.Scenes.Find("hidden"));
+        Assert.Same(go, host.Scenes.Find("hidden", includeInactive: true));
+    }
+
+    private sealed class Thrower : Component
+    {
+        public int Calls;
+
+        public override void Update()
+        {
+            Calls++;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void An_exception_in_one_update_is_logged_and_the_frame_goes_on()
+    {
+        var host = new HeadlessHost();
+        var t = new GameObject("t").AddComponent<Thrower>();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        host.RunFrames(2);
+        Assert.Equal(2, t.Calls);
+        Assert.Contains("r:Update@2", r.Events);
+        Assert.Equal(2, host.ErrorCount);
+    }
+}
