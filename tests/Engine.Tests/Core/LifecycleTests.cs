@@ -30,8 +30,8 @@ public sealed class LifecycleTests
             {
                 var go = new GameObject("spawned");
                 Spawned = go.AddComponent<Recorder>();
+                Shared.AddRange(Spawned.Events);
                 Spawned.Events = Shared;
-                Spawned.Label = "s";
             }
         }
     }
@@ -49,9 +49,9 @@ public sealed class LifecycleTests
 
         var spawner = new GameObject("spawner").AddComponent<Spawner>();
         host.RunFrames(1); // frame 3: spawner starts and updates, creating the object
-        Assert.Equal(new[] { "s:Awake@3", "s:OnEnable@3" }, spawner.Shared);
+        Assert.Equal(new[] { "r:Awake@3", "r:OnEnable@3" }, spawner.Shared);
         host.RunFrames(1);
-        Assert.Equal(new[] { "s:Awake@3", "s:OnEnable@3", "s:Start@4", "s:Update@4", "s:LateUpdate@4" }, spawner.Shared);
+        Assert.Equal(new[] { "r:Awake@3", "r:OnEnable@3", "r:Start@4", "r:Update@4", "r:LateUpdate@4" }, spawner.Shared);
     }
 
     [Fact]

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class InputTests
+{
+    [Fact]
+    public void The_pointer_reports_touch_phases_and_per_frame_movement()
+    {
+        var host = new HeadlessHost();
+        var input = host.Instance.Input;
+        host.Step();
+        Assert.Equal(0, input.TouchCount);
+
+        host.Press(100, 200);
+        host.Step();
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        Assert.True(input.GetMouseButtonDown(0));
+
+        host.Step();
+        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).Phase);
+        Assert.False(input.GetMouseButtonDown(0));
+
+        host.MoveTo(130, 190);
+        host.Step();
+        Assert.Equal(TouchPhase.Moved, input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(30, -10), input.GetTouch(0).DeltaPosition);
+
+        host.Release();
+        host.Step();
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+        Assert.True(input.GetMouseButtonUp(0));
+
+        host.Step();
+        Assert.Equal(0, input.TouchCount);
+    }
+
+    [Fact]
+    public void Keys_have_edges_and_the_over_interface_test_comes_from_the_provider()
+    {
+        var host = new HeadlessHost();
+        var input = host.Instance.Input;
+        host.KeyDown(Key.R);
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.R));
+        host.Step();
+        Assert.False(input.GetKeyDown(Key.R));
+        Assert.True(input.GetKey(Key.R));
+        host.KeyUp(Key.R);
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.R));
+
+        input.PointerOverUiProvider = p => p.Y > 1000;
+        host.MoveTo(10, 1500);
+        host.Step();
+        Assert.True(input.IsPointerOverUi);
+        Assert.False(input.IsOverUi(new Vector2(10, 10)));
+    }
+}
