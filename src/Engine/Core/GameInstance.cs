@@ -258,7 +258,7 @@ public sealed class GameInstance
     {
         current = this;
         IsQuitting = true;
-        Prefs.FlushIfDirty();
+        Prefs.Save();
     }
 
     internal long NextObjectId() => ++nextObjectId;
