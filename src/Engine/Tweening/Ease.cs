@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// Easing kinds shared by the tweening library and the toolkit's <c>EaseHelper</c> (spec Part 7.5). The names
-/// and integer values are the spec's table; one kind name means the same curve everywhere
+/// Easing kinds shared by the tweening library and the toolkit's <c>EaseHelper</c>. The names
+/// and integer values are a stored contract (data files name them); one kind name means the same curve everywhere
 /// (<see cref="EaseCurves"/> holds the single implementation).
 /// </summary>
 public enum Ease
@@ -47,7 +47,7 @@ public enum Ease
     OutFlash = 34,
     InOutFlash = 35,
 
-    // The spec's names for these two break PascalCase on purpose; they are kept so that the enumeration
+    // These two names break PascalCase on purpose; they are kept so that the enumeration
     // matches the authored data and the toolkit's contract.
 #pragma warning disable IDE1006, CA1707 // Naming rule violation; identifiers contain underscores
     /// <summary>Always the end value (zero-duration tweens).</summary>

@@ -1,15 +1,15 @@
 namespace Engine;
 
 /// <summary>
-/// The one implementation of every easing curve (spec Part 7.5): the classic Penner equations with the
-/// spec's fixed 32-bit constants, plus spring, punch, clamped linear and angle interpolation. Each
+/// The one implementation of every easing curve: the classic Penner equations with
+/// fixed 32-bit constants, plus spring, punch, clamped linear and angle interpolation. Each
 /// one-argument form maps a progress t (not clamped unless stated) to the eased fraction. Tweens call
 /// <see cref="Evaluate"/>; the toolkit's <c>EaseHelper</c> calls the same functions, so both give identical
 /// values. Pure functions: no state, no allocation, no logging.
 /// </summary>
 public static class EaseCurves
 {
-    /// <summary>pi as the spec writes it (3.1415927).</summary>
+    /// <summary>pi rounded to a 32-bit float (3.1415927), as every curve uses it.</summary>
     public const float Pi = 3.1415927f;
 
     /// <summary>pi / 2 (1.5707964).</summary>
@@ -312,7 +312,7 @@ public static class EaseCurves
             return (BounceFactor * v * v) + 0.75f;
         }
 
-        // The spec compares this boundary in double precision (its reference code does).
+        // This boundary is compared in double precision; single precision moves the segment edge.
         if (t < 2.5 / 2.75)
         {
             var v = t - 0.8181818f;
