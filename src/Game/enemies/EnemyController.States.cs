@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using RoutineWait = Engine.Wait;
+
+namespace Game;
+
+// The state actions and the attack and death routines.
+public sealed partial class EnemyController
+{
+    private void IntroStart()
+    {
+        currentHealth = maxHealth;
+        healthBar?.SetFillPercent(1f);
+    }
+
+    private void IntroLoop()
+    {
+        if (GameManager.CurrentState == GameStates.Gameplay)
+        {
+            CurrentState = States.DetermineTarget;
+        }
+    }
+
+    private void IntroEnd()
+    {
+    }
+
+    private void DetermineTargetStart()
+    {
+    }
+
+    private void DetermineTargetLoop()
+    {
+        if (currentTarget is not null)
+        {
+            SetAgentDestination(currentTarget.Transform.Position);
+        }
+
+        CurrentState = States.WalkToTarget;
+    }
+
+    private void DetermineTargetEnd()
+    {
+    }
+
+    private void WalkToTargetStart() => reachTargetTimer = 0f;
+
+    private void WalkToTargetLoop()
+    {
+        SetRunSpeed(AgentDesiredSpeed());
+        if (AgentRemainingDistance() <= AgentStoppingDistance())
+        {
+            reachTargetTimer += Owner.Time.DeltaTime;
+            if (reachTargetTimer > 0.25f && AgentVelocity().LengthSquared() < 0.0001f)
+            {
+                CurrentState = States.Attack;
+            }
+        }
+        else
+        {
+            reachTargetTimer = 0f;
+        }
+    }
+
+    private void WalkToTargetEnd()
+    {
+    }
+
+    private void AttackStart()
+    {
+        SetAgentEnabled(false);
+        SetRunSpeed(0f);
+        attackRoutine = StartRoutine(AttackRoutine());
+    }
+
+    private void AttackLoop()
+    {
+    }
+
+    private void AttackEnd()
+    {
+        if (attackRoutine is not null)
+        {
+            StopRoutine(attackRoutine);
+        }
+    }
+
+    private void DieStart()
+    {
+        if (isTank)
+        {
+            StartRoutine(TankDeathRoutine());
+        }
+        else
+        {
+            StartRoutine(DeathRoutine());
+        }
+    }
+
+    private void DieLoop()
+    {
+    }
+
+    private void DieEnd()
+    {
+    }
+
+    private IEnumerator AttackRoutine()
+    {
+        if (isTank)
+        {
+            yield break;
+        }
+
+        var toPlayer = (GameManager.HasInstance ? GameManager.Instance.PlayerPosition : Vector3.Zero) - Transform.Position;
+        toPlayer.Y = 0f;
+        var length = toPlayer.Length();
+        var direction = length < 0.00001f ? Vector3.Zero : toPlayer / length;
+        var facing = direction == Vector3.Zero ? Transform.Rotation : Quat.LookRotation(direction, Vector3.UnitY);
+        yield return Transform.RotateTo(facing, 0.25f).SetEase(Ease.InOutSine).SetTarget(this);
+        while (true)
+        {
+            ShootAtCharacter();
+            yield return RoutineWait.Seconds(Owner.Random.Range(attackWaitTimeMin, attackWaitTimeMax));
+        }
+    }
+
+    /// <summary>One shot: pose, muzzle flash, sound by distance, then the chance to hit the player.</summary>
+    internal void ShootAtCharacter()
+    {
+        TriggerShoot();
+        weaponMuzzleEffect?.Play(true);
+        Owner.Log.Info("BANG!", GameObject);
+        PlayShootSound();
+        var r = Owner.Random.Value;
+        if (ShotLands(r, enemyHitProbability))
+        {
+            player?.GetHit(damagePower);
+        }
+    }
+
+    private IEnumerator DeathRoutine()
+    {
+        EnemyManager.Instance?.EnemyKilled(this);
+        DropHeldWeapon();
+        DieAnimation();
+        SetAgentEnabled(false);
+        if (currentTarget is not null)
+        {
+            currentTarget.IsOccupied = false;
+        }
+
+        yield return RoutineWait.Seconds(3f);
+        heldWeapon?.Transform.ScaleTo(0f, 3f).SetEase(Ease.InOutSine).SetTarget(heldWeapon.GameObject);
+        yield return Transform.MoveY(-3f, 3f).SetEase(Ease.InOutSine).SetTarget(this);
+        if (heldWeapon is not null)
+        {
+            EngineObject.Destroy(heldWeapon.GameObject);
+        }
+
+        EngineObject.Destroy(GameObject);
+    }
+
+    private IEnumerator TankDeathRoutine()
+    {
+        EnemyManager.Instance?.EnemyKilled(this);
+        explosionParticle?.Play(true);
+        SetAgentEnabled(false);
+        if (currentTarget is not null)
+        {
+            currentTarget.IsOccupied = false;
+        }
+
+        yield return RoutineWait.Seconds(0.5f);
+        yield return Transform.MoveY(-4f, 0.5f).SetEase(Ease.InOutSine).SetTarget(this);
+        yield return RoutineWait.Seconds(4f);
+        EngineObject.Destroy(GameObject);
+    }
+
+    /// <summary>The weapon prop leaves the hands as a free physics body with a random toss.</summary>
+    private void DropHeldWeapon()
+    {
+        if (heldWeapon is null)
+        {
+            return;
+        }
+
+        heldWeapon.Transform.SetParent(null, true);
+        heldWeapon.IsKinematic = false;
+        heldWeapon.UseGravity = true;
+        var random = Owner.Random;
+        heldWeapon.Velocity = new Vector3(random.Range(-1f, 1f), random.Range(1f, 3f), random.Range(-1f, 1f));
+        heldWeapon.AngularVelocity = new Vector3(random.Range(-2f, 2f), random.Range(-2f, 2f), random.Range(-2f, 2f));
+    }
+}

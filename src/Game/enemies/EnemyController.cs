@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// One enemy: waits until play starts, runs to its target point, turns to the player and shoots at random
+/// intervals with a chance to hit, takes body and head hits and dies with a death animation (or, for a
+/// tank, an explosion). Driven by a five-state machine stepped in <see cref="Update"/>; a requested state
+/// change takes effect on the enemy's next frame.
+/// </summary>
+public sealed partial class EnemyController : Component
+{
+    // Settings, per template.
+    internal float maxHealth = 100f;
+    internal EnemyType type;
+    internal float damagePower = 1f;
+
+    /// <summary>A shot lands when a uniform random number in [0, 1] is greater than this.</summary>
+    internal float enemyHitProbability = 0.5f;
+    internal float attackWaitTimeMin = 2f;
+    internal float attackWaitTimeMax = 4f;
+    internal float dropMoney = 1f;
+
+    /// <summary>A tank never turns or shoots and dies with an explosion.</summary>
+    internal bool isTank;
+
+    // References, per template.
+    internal List<Collider> hitBoxes = new();
+    internal ParticleSystem? weaponMuzzleEffect;
+    internal Rigidbody? heldWeapon;
+    internal EnemyHealthBar? healthBar;
+    internal Collider? headCollider;
+    internal AudioClip? shootSound;
+    internal AudioSource? shootSource;
+    internal ParticleSystem? explosionParticle;
+
+    // Runtime.
+    internal float currentHealth;
+    internal TargetPoint? currentTarget;
+    internal States currentState = States.Intro;
+    internal float reachTargetTimer;
+    internal Routine? attackRoutine;
+    internal bool diedWithHeadshot;
+    private QuarroStateMachine? machine;
+
+    public enum States
+    {
+        Intro = 0,
+        DetermineTarget = 1,
+        WalkToTarget = 2,
+        Attack = 3,
+        Die = 4,
+    }
+
+    public EnemyType Type => type;
+
+    public bool IsDead { get; private set; }
+
+    public bool IsTank => isTank;
+
+    public float CurrentHealth => currentHealth;
+
+    public float MaxHealth => maxHealth;
+
+    public TargetPoint? CurrentTarget => currentTarget;
+
+    /// <summary>The head hit box's transform; null for an enemy without a head collider.</summary>
+    public Transform? HeadTransform => headCollider?.Transform;
+
+    /// <summary>The state machine's running state (what <see cref="CurrentState"/> asked for last took effect).</summary>
+    public States RunningState => machine is null ? currentState : (States)machine.LastState;
+
+    /// <summary>Stores the state and asks the machine to change to it on the next step.</summary>
+    public States CurrentState
+    {
+        get => currentState;
+        set
+        {
+            currentState = value;
+            machine?.ChangeState(value);
+        }
+    }
+
+    private Character? player => GameManager.HasInstance ? GameManager.Instance.Player : null;
+
+    private static GameSettings settings => SettingsManager.GameSettings;
+
+    public override void Start()
+    {
+        machine = QuarroStateMachine.CreateStateMachine(typeof(States));
+        machine.CreateQuarroState(States.Intro, IntroStart, IntroLoop, IntroEnd);
+        machine.CreateQuarroState(States.DetermineTarget, DetermineTargetStart, DetermineTargetLoop, DetermineTargetEnd);
+        machine.CreateQuarroState(States.WalkToTarget, WalkToTargetStart, WalkToTargetLoop, WalkToTargetEnd);
+        machine.CreateQuarroState(States.Attack, AttackStart, AttackLoop, AttackEnd);
+        machine.CreateQuarroState(States.Die, DieStart, DieLoop, DieEnd);
+        machine.Init(currentState);
+    }
+
+    public override void Update() => machine?.RunMachine();
+
+    /// <summary>A bullet hit a hit box. A head hit kills at once; a body hit takes the damage plus the damage upgrade.</summary>
+    public void GetHit(float damage, bool isHeadshot)
+    {
+        var bonus = UpgradeDamageBonus();
+        if (isHeadshot)
+        {
+            currentHealth = 0f;
+        }
+        else
+        {
+            currentHealth -= damage + bonus;
+        }
+
+        healthBar?.SetFillPercent(currentHealth / maxHealth);
+        if (currentHealth <= 0f)
+        {
+            Die(isHeadshot);
+        }
+    }
+
+    /// <summary>Marks the enemy dead, tells the tutorial, turns its hit boxes off and asks for the death state.</summary>
+    public void Die(bool isHeadshot)
+    {
+        if (!TutorialManager.IsTutorialFinished && TutorialManager.HasInstance)
+        {
+            var step = TutorialManager.CurrentStep;
+            if (step == TutorialSteps.ShootExplanation)
+            {
+                TutorialManager.Instance.EnemyKilled = true;
+            }
+
+            if (isHeadshot && step == TutorialSteps.HeadshotExample)
+            {
+                TutorialManager.Instance.EnemyHeadshot++;
+            }
+        }
+
+        IsDead = true;
+        diedWithHeadshot = isHeadshot;
+        ShowKillText(isHeadshot);
+        for (var i = 0; i < hitBoxes.Count; i++)
+        {
+            hitBoxes[i].Enabled = false;
+        }
+
+        CurrentState = States.Die;
+        var at = isTank || headCollider is null ? Transform.Position : headCollider.Transform.Position;
+        DropMoney(at, UpgradeIncomePower() * dropMoney);
+    }
+
+    public void SetTarget(TargetPoint point) => currentTarget = point;
+
+    /// <summary>Puts the enemy at a point directly (no path): the agent first, then the object.</summary>
+    public void SetPosition(Vector3 pos)
+    {
+        WarpAgent(pos);
+        Transform.Position = pos;
+    }
+
+    /// <summary>Volume of a shot heard at distance <paramref name="d"/>: full within min, silent beyond max, linear between.</summary>
+    public static float ShotVolume(float d, float min, float max)
+    {
+        if (min == max)
+        {
+            return 0f;
+        }
+
+        return Mathx.Clamp01((d - max) / (min - max));
+    }
+
+    /// <summary>A shot lands when the draw is strictly greater than the hit probability.</summary>
+    public static bool ShotLands(float draw, float hitProbability) => draw > hitProbability;
+}

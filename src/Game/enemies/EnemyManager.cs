@@ -1,0 +1,188 @@
+using System.Collections;
+using Engine;
+using RoutineWait = Engine.Wait;
+
+namespace Game;
+
+/// <summary>
+/// Plays the wave list the level manager loaded: sends each wave's enemies at their moments to random
+/// eligible spawn points with free eligible target points, waits until the wave is gone, runs the pause
+/// between waves and completes the level after the last one. Lives in "GameScene".
+/// </summary>
+public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
+{
+    /// <summary>Enemy templates; for each type the first one whose type matches is used.</summary>
+    internal List<EnemyController> allEnemyPrefabs = new();
+
+    /// <summary>Every enemy of this attempt from its spawn until its death routine starts, in spawn order.</summary>
+    internal List<EnemyController> spawnedEnemies = new();
+
+    /// <summary>False while a wave or its pause runs; true once the battle chest sequence has finished.</summary>
+    public bool WillSendNextWave;
+
+    private Func<bool>? waveCleared;
+    private Func<bool>? nextWaveReady;
+
+    /// <summary>Enemies now in the wave (spawned and not yet in their death routine).</summary>
+    public IReadOnlyList<EnemyController> SpawnedEnemies => spawnedEnemies;
+
+    /// <summary>The wave now being played (0-based), or -1 before the first one.</summary>
+    public int CurrentWaveIndex { get; private set; } = -1;
+
+    /// <summary>True from <see cref="Init"/> until the level is completed.</summary>
+    public bool IsSequenceRunning { get; private set; }
+
+    /// <summary>Starts the wave sequence; a first moment at time 0 spawns inside this call.</summary>
+    public void Init()
+    {
+        SubscribeToBattleChests();
+        IsSequenceRunning = true;
+        StartRoutine(SpawnRoutine());
+    }
+
+    /// <summary>Creates one enemy at a random spawn point of its type, holding <paramref name="target"/>.</summary>
+    public EnemyController? SpawnEnemy(EnemyController enemyPrefab, TargetPoint target)
+    {
+        var level = LevelManager.Instance?.LoadedLevel;
+        var spawn = level?.GetSpawnPoint(enemyPrefab.Type);
+        if (spawn is null)
+        {
+            Owner.Log.Error("No spawn point accepts " + enemyPrefab.Type.ToString() + " in this level; the enemy is not sent.", this);
+            return null;
+        }
+
+        var enemy = EngineObject.Instantiate(enemyPrefab, Transform);
+        enemy.SetPosition(spawn.Transform.Position);
+        enemy.currentTarget = target;
+        target.IsOccupied = true;
+        spawnedEnemies.Add(enemy);
+        return enemy;
+    }
+
+    /// <summary>The enemy leaves the wave (called when its death routine starts).</summary>
+    public void EnemyKilled(EnemyController enemy) => spawnedEnemies.Remove(enemy);
+
+    /// <summary>A new list of the wave's enemies that are not dead, in spawn order.</summary>
+    public static List<EnemyController> GetAllAliveEnemies()
+    {
+        var result = new List<EnemyController>();
+        var manager = Instance;
+        if (manager is null)
+        {
+            return result;
+        }
+
+        var list = manager.spawnedEnemies;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsDead)
+            {
+                result.Add(list[i]);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The battle chest sequence has finished: the next wave may come.</summary>
+    public void OnChestRoutineFinish() => WillSendNextWave = true;
+
+    /// <summary>The first template of a type, or null.</summary>
+    internal EnemyController? FindPrefab(EnemyType type)
+    {
+        for (var i = 0; i < allEnemyPrefabs.Count; i++)
+        {
+            if (allEnemyPrefabs[i].Type == type)
+            {
+                return allEnemyPrefabs[i];
+            }
+        }
+
+        return null;
+    }
+
+    private IEnumerator SpawnRoutine()
+    {
+        var data = LevelManager.Instance?.LoadedWaveData;
+        var waves = data?.Waves;
+        if (waves is not null)
+        {
+            for (var w = 0; w < waves.Count; w++)
+            {
+                var wave = waves[w];
+                CurrentWaveIndex = w;
+                WillSendNextWave = false;
+                yield return WaveRoutine(wave);
+                yield return RoutineWait.Seconds(1f);
+                var player = GameManager.Instance?.Player;
+                player?.SetHolstered(true);
+                if (w == waves.Count - 1)
+                {
+                    break;
+                }
+
+                player?.SetLookAtChest(true);
+                HUDManager.Disappear();
+                yield return RoutineWait.Seconds(0.5f);
+                ShowBattleChests();
+                nextWaveReady ??= () => WillSendNextWave;
+                yield return RoutineWait.Until(nextWaveReady);
+                CameraManager.ChangeCamera(CameraType.Gameplay);
+                player?.SetLookAtChest(false);
+                player?.EquipWeapon(WeaponDatabase.GetCurrentWeapon());
+                yield return RoutineWait.Seconds(1f);
+                player?.SetHolstered(false);
+                HUDManager.Appear();
+            }
+        }
+
+        IsSequenceRunning = false;
+        GameManager.LevelCompleted();
+    }
+
+    private IEnumerator WaveRoutine(Wave wave)
+    {
+        var clock = 0f;
+        var moments = wave.Moments;
+        waveCleared ??= () => spawnedEnemies.Count == 0;
+        while (true)
+        {
+            for (var m = 0; m < moments.Count; m++)
+            {
+                var moment = moments[m];
+                while (clock < moment.Time)
+                {
+                    clock += Owner.Time.DeltaTime;
+                    yield return null;
+                }
+
+                var enemies = moment.Enemies;
+                for (var e = 0; e < enemies.Count; e++)
+                {
+                    var type = enemies[e];
+                    var target = LevelManager.Instance?.LoadedLevel?.GetTargetPoint(type);
+                    while (target is null)
+                    {
+                        yield return RoutineWait.Seconds(1f);
+                        target = LevelManager.Instance?.LoadedLevel?.GetTargetPoint(type);
+                    }
+
+                    var prefab = FindPrefab(type);
+                    if (prefab is null)
+                    {
+                        Owner.Log.Error("No enemy template of type " + type.ToString() + "; the enemy is not sent.", this);
+                        continue;
+                    }
+
+                    SpawnEnemy(prefab, target);
+                }
+            }
+
+            yield return RoutineWait.Until(waveCleared);
+            if (TutorialManager.IsTutorialFinished || TutorialManager.CurrentStep > TutorialSteps.EagleEye)
+            {
+                yield break;
+            }
+        }
+    }
+}
