@@ -25,13 +25,13 @@ public abstract class MonoSingleton<T> : Component
         get
         {
             var game = GameInstance.Current;
-            if (cachedOwner == game && cached is not null && cached.IsAlive)
+            if (cachedOwner == game && cached is not null && cached.IsAlive && !game.IsQuitting)
             {
                 return cached;
             }
 
-            var registry = game.GetState<SingletonRegistry>();
-            if (registry.TryGet(typeof(T), out var registered) && registered.IsAlive && !game.IsQuitting)
+            var registry = SingletonRegistry.Of(game);
+            if (registry.TryGet(typeof(T), out var registered) && registered.IsAlive)
             {
                 Cache(game, (T)registered);
                 return (T)registered;
@@ -56,14 +56,14 @@ public abstract class MonoSingleton<T> : Component
         get
         {
             var game = GameInstance.CurrentOrNull;
-            return game is not null && game.GetState<SingletonRegistry>().TryGet(typeof(T), out var r) && r.IsAlive;
+            return game is not null && SingletonRegistry.Of(game).TryGet(typeof(T), out var r) && r.IsAlive;
         }
     }
 
     /// <summary>Registers this object, or logs a duplicate; subclasses call base.Awake() first.</summary>
     public override void Awake()
     {
-        var registry = Owner.GetState<SingletonRegistry>();
+        var registry = SingletonRegistry.Of(Owner);
         if (!registry.TryGet(typeof(T), out var registered) || !registered.IsAlive)
         {
             registry.Set(typeof(T), this);
@@ -79,7 +79,11 @@ public abstract class MonoSingleton<T> : Component
     public static void ClearOnQuit()
     {
         var game = GameInstance.CurrentOrNull;
-        game?.GetState<SingletonRegistry>().Remove(typeof(T));
+        if (game is not null)
+        {
+            SingletonRegistry.Of(game).Remove(typeof(T));
+        }
+
         cached = null;
         cachedOwner = null;
     }
@@ -95,6 +99,23 @@ public abstract class MonoSingleton<T> : Component
 public sealed class SingletonRegistry
 {
     private readonly Dictionary<Type, Component> map = new();
+    private bool clearedForQuit;
+
+    /// <summary>
+    /// The registrations of a game; once the game is quitting they are cleared (once), so a lookup from
+    /// then on searches the scenes again, as after any missing instance.
+    /// </summary>
+    public static SingletonRegistry Of(GameInstance game)
+    {
+        var registry = game.GetState<SingletonRegistry>();
+        if (game.IsQuitting && !registry.clearedForQuit)
+        {
+            registry.clearedForQuit = true;
+            registry.Clear();
+        }
+
+        return registry;
+    }
 
     public bool TryGet(Type type, out Component value) => map.TryGetValue(type, out value!);
 

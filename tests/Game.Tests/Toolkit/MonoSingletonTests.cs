@@ -7,6 +7,17 @@ public sealed class MonoSingletonTests
 {
     private sealed class Manager : MonoSingleton<Manager>
     {
+        public int Updates;
+
+        public bool SawItselfRegistered;
+
+        public override void Awake()
+        {
+            base.Awake();
+            SawItselfRegistered = HasInstance && Instance == this;
+        }
+
+        public override void Update() => Updates++;
     }
 
     [Fact]
@@ -59,5 +70,64 @@ public sealed class MonoSingletonTests
         Assert.Same(mb, Manager.Instance);
         a.Instance.MakeCurrent();
         Assert.Same(ma, Manager.Instance);
+    }
+
+    [Fact]
+    public void A_duplicate_keeps_running_as_an_ordinary_component_and_a_subclass_sees_itself_registered()
+    {
+        var host = new HeadlessHost();
+        var first = new GameObject("m1").AddComponent<Manager>();
+        var second = new GameObject("m2").AddComponent<Manager>();
+        host.RunFrames(3);
+        Assert.True(first.SawItselfRegistered);
+        Assert.False(second.SawItselfRegistered);
+        Assert.Equal(3, second.Updates);
+        Assert.True(second.Enabled);
+        Assert.Equal(1, host.ErrorCount);
+    }
+
+    [Fact]
+    public void An_instance_unloaded_with_its_scene_counts_as_absent_and_one_in_another_scene_is_found()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.RegisterBuilder("GameScene", _ => new GameObject("manager").AddComponent<Manager>());
+        host.Scenes.LoadScene("GameScene");
+        var inScene = Manager.Instance;
+        Assert.NotNull(inScene);
+
+        var persistent = new GameObject("kept");
+        host.Scenes.DontDestroyOnLoad(persistent);
+        persistent.SetActive(false);
+        var kept = persistent.AddComponent<Manager>(); // never woke: found by the search, not registered by itself
+        host.Scenes.UnloadScene("GameScene");
+        Assert.False(Manager.HasInstance);
+        Assert.Same(kept, Manager.Instance);
+        Assert.True(Manager.HasInstance);
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Fact]
+    public void Every_failed_lookup_logs_and_searches_again()
+    {
+        var host = new HeadlessHost();
+        Assert.Null(Manager.Instance);
+        Assert.Null(Manager.Instance);
+        Assert.Equal(2, host.ErrorCount);
+        var late = new GameObject("late").AddComponent<Manager>();
+        Assert.Same(late, Manager.Instance);
+        Assert.Equal(2, host.ErrorCount);
+    }
+
+    [Fact]
+    public void Quitting_clears_the_registration()
+    {
+        var host = new HeadlessHost();
+        var m = new GameObject("m").AddComponent<Manager>();
+        Assert.True(Manager.HasInstance);
+        host.Instance.Quit();
+        Assert.False(Manager.HasInstance);
+
+        // Objects still exist while the game shuts down: a lookup finds the object again.
+        Assert.Same(m, Manager.Instance);
     }
 }
