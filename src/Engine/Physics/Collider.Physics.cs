@@ -52,6 +52,9 @@ public abstract partial class Collider
     /// <summary>Index of the cached shape at the world's last sync.</summary>
     internal int EntryIndex { get; set; } = -1;
 
+    /// <summary>Bumped when a shape setting changes, so the cache rebuilds the shape even if the object did not move.</summary>
+    internal int ShapeVersion { get; private set; }
+
     /// <summary>Stable number used for trigger pair keys.</summary>
     internal int PhysicsId { get; set; }
 
@@ -84,7 +87,11 @@ public abstract partial class Collider
     internal abstract void BuildWorldShape(in Matrix4x4 world, out WorldShape shape);
 
     /// <summary>Subclasses call this when a shape setting changes, so the next query re-reads it.</summary>
-    private protected void ShapeChanged() => World?.MarkDirty();
+    private protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        World?.MarkDirty();
+    }
 
     internal Rigidbody? FindBody() => GameObject.GetComponentInParent<Rigidbody>();
 }

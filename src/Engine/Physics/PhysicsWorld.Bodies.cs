@@ -11,8 +11,10 @@ public sealed partial class PhysicsWorld
     private readonly Contact[] contacts = new Contact[MaxContacts];
     private int contactCount;
 
-    private void StepBodies(float dt)
+    /// <summary>Moves the awake dynamic bodies; true when any moved.</summary>
+    private bool StepBodies(float dt)
     {
+        var any = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -24,7 +26,10 @@ public sealed partial class PhysicsWorld
             }
 
             StepBody(b, dt);
+            any = true;
         }
+
+        return any;
     }
 
     private void StepBody(Rigidbody b, float dt)
@@ -104,7 +109,8 @@ public sealed partial class PhysicsWorld
         for (var k = grp.Start; k < grp.Start + grp.Count; k++)
         {
             ref var e = ref entries[k];
-            e.Collider.BuildWorldShape(e.Collider.Transform.LocalToWorldMatrix, out e.Shape);
+            e.World = e.Collider.Transform.LocalToWorldMatrix;
+            e.Collider.BuildWorldShape(e.World, out e.Shape);
         }
 
         RefreshGroup(g);
@@ -195,33 +201,54 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            for (var g = 0; g < groupCount; g++)
-            {
-                if (g == bodyGroup)
-                {
-                    continue;
-                }
-
-                ref readonly var other = ref groups[g];
-                if (other.Dynamic || !other.AnySolid || !AabbOverlap(m.Shape.Min, m.Shape.Max, other.Min, other.Max))
-                {
-                    continue;
-                }
-
-                for (var j = other.Start; j < other.Start + other.Count; j++)
-                {
-                    ref readonly var s = ref entries[j];
-                    if (s.IsTrigger || !LayersCollide(m.Layer, s.Layer) || !AabbOverlap(m.Shape.Min, m.Shape.Max, s.Shape.Min, s.Shape.Max))
-                    {
-                        continue;
-                    }
-
-                    Generate(m.Shape, s.Shape);
-                }
-            }
+            var v = new ContactVisitor(this, k, bodyGroup);
+            TraverseBox(m.Shape.Min, m.Shape.Max, collisionMasks[m.Layer], true, ref v);
         }
 
         return contactCount;
+    }
+
+    private void ContactsAgainstGroup(int k, int g)
+    {
+        ref readonly var other = ref groups[g];
+        if (other.Dynamic)
+        {
+            return;
+        }
+
+        ref readonly var m = ref entries[k];
+        for (var j = other.Start; j < other.Start + other.Count; j++)
+        {
+            ref readonly var s = ref entries[j];
+            if (s.IsTrigger || !LayersCollide(m.Layer, s.Layer) || !AabbOverlap(m.Shape.Min, m.Shape.Max, s.Shape.Min, s.Shape.Max))
+            {
+                continue;
+            }
+
+            Generate(m.Shape, s.Shape);
+        }
+    }
+
+    private readonly struct ContactVisitor : IBoxVisitor
+    {
+        private readonly PhysicsWorld world;
+        private readonly int entry;
+        private readonly int ownGroup;
+
+        public ContactVisitor(PhysicsWorld world, int entry, int ownGroup)
+        {
+            this.world = world;
+            this.entry = entry;
+            this.ownGroup = ownGroup;
+        }
+
+        public void Visit(int group)
+        {
+            if (group != ownGroup)
+            {
+                world.ContactsAgainstGroup(entry, group);
+            }
+        }
     }
 
     /// <summary>Contacts of a moving shape against a fixed one; normals point the way the moving shape must go.</summary>

@@ -15,46 +15,14 @@ public sealed partial class PhysicsWorld
         }
 
         EnsureSynced();
-        var inv = ShapeMath.SafeInverse(d);
-        var best = maxDistance;
-        var found = -1;
-        var bestNormal = Vector3.Zero;
-        for (var g = 0; g < groupCount; g++)
-        {
-            ref readonly var grp = ref groups[g];
-            if ((grp.LayerBits & layerMask) == 0 || (!hitTriggers && !grp.AnySolid) || !ShapeMath.RayAabb(origin, inv, grp.Min, grp.Max, best))
-            {
-                continue;
-            }
-
-            for (var k = grp.Start; k < grp.Start + grp.Count; k++)
-            {
-                ref readonly var e = ref entries[k];
-                if ((e.LayerBit & layerMask) == 0 || (e.IsTrigger && !hitTriggers))
-                {
-                    continue;
-                }
-
-                if (grp.Count > 1 && !ShapeMath.RayAabb(origin, inv, e.Shape.Min, e.Shape.Max, best))
-                {
-                    continue;
-                }
-
-                if (ShapeMath.Raycast(e.Shape, origin, d, best, out var t, out var n))
-                {
-                    best = t;
-                    found = k;
-                    bestNormal = n;
-                }
-            }
-        }
-
-        if (found < 0)
+        var v = new NearestCast(this, origin, d, 0f, maxDistance, layerMask, hitTriggers);
+        TraverseRay(origin, d, Vector3.Zero, layerMask, !hitTriggers, ref v);
+        if (v.Found < 0)
         {
             return false;
         }
 
-        hit = new RaycastHit(origin + (d * best), bestNormal, best, entries[found].Collider, entries[found].Body);
+        hit = new RaycastHit(origin + (d * v.Best), v.Normal, v.Best, entries[v.Found].Collider, entries[v.Found].Body);
         return true;
     }
 
@@ -74,40 +42,9 @@ public sealed partial class PhysicsWorld
         }
 
         EnsureSynced();
-        var inv = ShapeMath.SafeInverse(d);
-        var count = 0;
-        var cap = results.Length;
-        for (var g = 0; g < groupCount; g++)
-        {
-            ref readonly var grp = ref groups[g];
-            var reach = count == cap ? results[cap - 1].Distance : maxDistance;
-            if ((grp.LayerBits & layerMask) == 0 || (!hitTriggers && !grp.AnySolid) || !ShapeMath.RayAabb(origin, inv, grp.Min, grp.Max, reach))
-            {
-                continue;
-            }
-
-            for (var k = grp.Start; k < grp.Start + grp.Count; k++)
-            {
-                ref readonly var e = ref entries[k];
-                if ((e.LayerBit & layerMask) == 0 || (e.IsTrigger && !hitTriggers))
-                {
-                    continue;
-                }
-
-                reach = count == cap ? results[cap - 1].Distance : maxDistance;
-                if (grp.Count > 1 && !ShapeMath.RayAabb(origin, inv, e.Shape.Min, e.Shape.Max, reach))
-                {
-                    continue;
-                }
-
-                if (ShapeMath.Raycast(e.Shape, origin, d, reach, out var t, out var n))
-                {
-                    count = Insert(results, count, new RaycastHit(origin + (d * t), n, t, e.Collider, e.Body));
-                }
-            }
-        }
-
-        return count;
+        var v = new AllCast(this, origin, d, 0f, maxDistance, layerMask, hitTriggers, results);
+        TraverseRay(origin, d, Vector3.Zero, layerMask, !hitTriggers, ref v);
+        return v.Count;
     }
 
     public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool hitTriggers = false) =>
@@ -129,49 +66,14 @@ public sealed partial class PhysicsWorld
 
         radius = MathF.Max(0f, radius);
         EnsureSynced();
-        var inv = ShapeMath.SafeInverse(d);
-        var grow = new Vector3(radius);
-        var best = maxDistance;
-        var found = -1;
-        var bestNormal = Vector3.Zero;
-        var bestPoint = Vector3.Zero;
-        for (var g = 0; g < groupCount; g++)
-        {
-            ref readonly var grp = ref groups[g];
-            if ((grp.LayerBits & layerMask) == 0 || (!hitTriggers && !grp.AnySolid) || !ShapeMath.RayAabb(origin, inv, grp.Min - grow, grp.Max + grow, best))
-            {
-                continue;
-            }
-
-            for (var k = grp.Start; k < grp.Start + grp.Count; k++)
-            {
-                ref readonly var e = ref entries[k];
-                if ((e.LayerBit & layerMask) == 0 || (e.IsTrigger && !hitTriggers))
-                {
-                    continue;
-                }
-
-                if (grp.Count > 1 && !ShapeMath.RayAabb(origin, inv, e.Shape.Min - grow, e.Shape.Max + grow, best))
-                {
-                    continue;
-                }
-
-                if (ShapeMath.SphereCast(e.Shape, origin, d, radius, best, out var t, out var n, out var p))
-                {
-                    best = t;
-                    found = k;
-                    bestNormal = n;
-                    bestPoint = p;
-                }
-            }
-        }
-
-        if (found < 0)
+        var v = new NearestCast(this, origin, d, radius, maxDistance, layerMask, hitTriggers);
+        TraverseRay(origin, d, new Vector3(radius), layerMask, !hitTriggers, ref v);
+        if (v.Found < 0)
         {
             return false;
         }
 
-        hit = new RaycastHit(bestPoint, bestNormal, best, entries[found].Collider, entries[found].Body);
+        hit = new RaycastHit(v.Point, v.Normal, v.Best, entries[v.Found].Collider, entries[v.Found].Body);
         return true;
     }
 
@@ -189,36 +91,9 @@ public sealed partial class PhysicsWorld
 
         radius = MathF.Max(0f, radius);
         EnsureSynced();
-        var inv = ShapeMath.SafeInverse(d);
-        var grow = new Vector3(radius);
-        var count = 0;
-        var cap = results.Length;
-        for (var g = 0; g < groupCount; g++)
-        {
-            ref readonly var grp = ref groups[g];
-            var reach = count == cap ? results[cap - 1].Distance : maxDistance;
-            if ((grp.LayerBits & layerMask) == 0 || (!hitTriggers && !grp.AnySolid) || !ShapeMath.RayAabb(origin, inv, grp.Min - grow, grp.Max + grow, reach))
-            {
-                continue;
-            }
-
-            for (var k = grp.Start; k < grp.Start + grp.Count; k++)
-            {
-                ref readonly var e = ref entries[k];
-                if ((e.LayerBit & layerMask) == 0 || (e.IsTrigger && !hitTriggers))
-                {
-                    continue;
-                }
-
-                reach = count == cap ? results[cap - 1].Distance : maxDistance;
-                if (ShapeMath.SphereCast(e.Shape, origin, d, radius, reach, out var t, out var n, out var p))
-                {
-                    count = Insert(results, count, new RaycastHit(p, n, t, e.Collider, e.Body));
-                }
-            }
-        }
-
-        return count;
+        var v = new AllCast(this, origin, d, radius, maxDistance, layerMask, hitTriggers, results);
+        TraverseRay(origin, d, new Vector3(radius), layerMask, !hitTriggers, ref v);
+        return v.Count;
     }
 
     /// <summary>The colliders that touch a sphere, into the caller's buffer (in no particular order); returns how many.</summary>
@@ -230,34 +105,9 @@ public sealed partial class PhysicsWorld
         }
 
         EnsureSynced();
-        var grow = new Vector3(radius);
-        var min = center - grow;
-        var max = center + grow;
-        var count = 0;
-        for (var g = 0; g < groupCount && count < results.Length; g++)
-        {
-            ref readonly var grp = ref groups[g];
-            if ((grp.LayerBits & layerMask) == 0 || (!hitTriggers && !grp.AnySolid) || !AabbOverlap(min, max, grp.Min, grp.Max))
-            {
-                continue;
-            }
-
-            for (var k = grp.Start; k < grp.Start + grp.Count && count < results.Length; k++)
-            {
-                ref readonly var e = ref entries[k];
-                if ((e.LayerBit & layerMask) == 0 || (e.IsTrigger && !hitTriggers) || !AabbOverlap(min, max, e.Shape.Min, e.Shape.Max))
-                {
-                    continue;
-                }
-
-                if (ShapeMath.OverlapsSphere(e.Shape, center, radius))
-                {
-                    results[count++] = e.Collider;
-                }
-            }
-        }
-
-        return count;
+        var v = new SphereOverlap(this, center, radius, layerMask, hitTriggers, results);
+        TraverseBox(center - new Vector3(radius), center + new Vector3(radius), layerMask, !hitTriggers, ref v);
+        return v.Count;
     }
 
     /// <summary>True when any collider on the layers touches the sphere.</summary>
@@ -269,28 +119,9 @@ public sealed partial class PhysicsWorld
         }
 
         EnsureSynced();
-        var grow = new Vector3(radius);
-        var min = center - grow;
-        var max = center + grow;
-        for (var g = 0; g < groupCount; g++)
-        {
-            ref readonly var grp = ref groups[g];
-            if ((grp.LayerBits & layerMask) == 0 || (!hitTriggers && !grp.AnySolid) || !AabbOverlap(min, max, grp.Min, grp.Max))
-            {
-                continue;
-            }
-
-            for (var k = grp.Start; k < grp.Start + grp.Count; k++)
-            {
-                ref readonly var e = ref entries[k];
-                if ((e.LayerBit & layerMask) != 0 && (hitTriggers || !e.IsTrigger) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        var v = new SphereOverlap(this, center, radius, layerMask, hitTriggers, null);
+        TraverseBox(center - new Vector3(radius), center + new Vector3(radius), layerMask, !hitTriggers, ref v);
+        return v.Count > 0;
     }
 
     /// <summary>The nearest collider on the segment from start to end.</summary>
@@ -301,12 +132,12 @@ public sealed partial class PhysicsWorld
     private static int Insert(RaycastHit[] results, int count, in RaycastHit hit)
     {
         var cap = results.Length;
-        var i = count < cap ? count : cap - 1;
         if (count == cap && hit.Distance >= results[cap - 1].Distance)
         {
             return count;
         }
 
+        var i = count < cap ? count : cap - 1;
         while (i > 0 && results[i - 1].Distance > hit.Distance)
         {
             results[i] = results[i - 1];
@@ -315,5 +146,183 @@ public sealed partial class PhysicsWorld
 
         results[i] = hit;
         return count < cap ? count + 1 : cap;
+    }
+
+    private static bool Accepts(in ShapeEntry e, int layerMask, bool hitTriggers) =>
+        (e.LayerBit & layerMask) != 0 && (hitTriggers || !e.IsTrigger);
+
+    /// <summary>Nearest hit of a ray (radius 0) or a swept sphere.</summary>
+    private struct NearestCast : IGroupVisitor
+    {
+        private readonly PhysicsWorld world;
+        private readonly Vector3 origin;
+        private readonly Vector3 dir;
+        private readonly Vector3 inv;
+        private readonly Vector3 grow;
+        private readonly float radius;
+        private readonly int layerMask;
+        private readonly bool hitTriggers;
+
+        public NearestCast(PhysicsWorld world, Vector3 origin, Vector3 dir, float radius, float maxDistance, int layerMask, bool hitTriggers)
+        {
+            this.world = world;
+            this.origin = origin;
+            this.dir = dir;
+            inv = ShapeMath.SafeInverse(dir);
+            grow = new Vector3(radius);
+            this.radius = radius;
+            this.layerMask = layerMask;
+            this.hitTriggers = hitTriggers;
+            Best = maxDistance;
+            Found = -1;
+            Normal = default;
+            Point = default;
+        }
+
+        public float Best { get; private set; }
+
+        public int Found { get; private set; }
+
+        public Vector3 Normal { get; private set; }
+
+        public Vector3 Point { get; private set; }
+
+        public readonly float Reach => Best;
+
+        public void Visit(int group)
+        {
+            ref readonly var grp = ref world.groups[group];
+            var entries = world.entries;
+            for (var k = grp.Start; k < grp.Start + grp.Count; k++)
+            {
+                ref readonly var e = ref entries[k];
+                if (!Accepts(e, layerMask, hitTriggers) || (grp.Count > 1 && !ShapeMath.RayAabb(origin, inv, e.Shape.Min - grow, e.Shape.Max + grow, Best)))
+                {
+                    continue;
+                }
+
+                if (radius <= 0f)
+                {
+                    if (ShapeMath.Raycast(e.Shape, origin, dir, Best, out var t, out var n))
+                    {
+                        Best = t;
+                        Found = k;
+                        Normal = n;
+                    }
+                }
+                else if (ShapeMath.SphereCast(e.Shape, origin, dir, radius, Best, out var t, out var n, out var p))
+                {
+                    Best = t;
+                    Found = k;
+                    Normal = n;
+                    Point = p;
+                }
+            }
+        }
+    }
+
+    /// <summary>All hits of a ray or a swept sphere into a nearest-first buffer.</summary>
+    private struct AllCast : IGroupVisitor
+    {
+        private readonly PhysicsWorld world;
+        private readonly Vector3 origin;
+        private readonly Vector3 dir;
+        private readonly Vector3 inv;
+        private readonly Vector3 grow;
+        private readonly float radius;
+        private readonly float maxDistance;
+        private readonly int layerMask;
+        private readonly bool hitTriggers;
+        private readonly RaycastHit[] results;
+
+        public AllCast(PhysicsWorld world, Vector3 origin, Vector3 dir, float radius, float maxDistance, int layerMask, bool hitTriggers, RaycastHit[] results)
+        {
+            this.world = world;
+            this.origin = origin;
+            this.dir = dir;
+            inv = ShapeMath.SafeInverse(dir);
+            grow = new Vector3(radius);
+            this.radius = radius;
+            this.maxDistance = maxDistance;
+            this.layerMask = layerMask;
+            this.hitTriggers = hitTriggers;
+            this.results = results;
+            Count = 0;
+        }
+
+        public int Count { get; private set; }
+
+        public readonly float Reach => Count == results.Length ? results[^1].Distance : maxDistance;
+
+        public void Visit(int group)
+        {
+            ref readonly var grp = ref world.groups[group];
+            var entries = world.entries;
+            for (var k = grp.Start; k < grp.Start + grp.Count; k++)
+            {
+                ref readonly var e = ref entries[k];
+                var reach = Reach;
+                if (!Accepts(e, layerMask, hitTriggers) || (grp.Count > 1 && !ShapeMath.RayAabb(origin, inv, e.Shape.Min - grow, e.Shape.Max + grow, reach)))
+                {
+                    continue;
+                }
+
+                if (radius <= 0f)
+                {
+                    if (ShapeMath.Raycast(e.Shape, origin, dir, reach, out var t, out var n))
+                    {
+                        Count = Insert(results, Count, new RaycastHit(origin + (dir * t), n, t, e.Collider, e.Body));
+                    }
+                }
+                else if (ShapeMath.SphereCast(e.Shape, origin, dir, radius, reach, out var t, out var n, out var p))
+                {
+                    Count = Insert(results, Count, new RaycastHit(p, n, t, e.Collider, e.Body));
+                }
+            }
+        }
+    }
+
+    /// <summary>Colliders touching a sphere; with no buffer it stops at the first (a yes/no test).</summary>
+    private struct SphereOverlap : IBoxVisitor
+    {
+        private readonly PhysicsWorld world;
+        private readonly Vector3 center;
+        private readonly float radius;
+        private readonly int layerMask;
+        private readonly bool hitTriggers;
+        private readonly Collider[]? results;
+
+        public SphereOverlap(PhysicsWorld world, Vector3 center, float radius, int layerMask, bool hitTriggers, Collider[]? results)
+        {
+            this.world = world;
+            this.center = center;
+            this.radius = radius;
+            this.layerMask = layerMask;
+            this.hitTriggers = hitTriggers;
+            this.results = results;
+            Count = 0;
+        }
+
+        public int Count { get; private set; }
+
+        public void Visit(int group)
+        {
+            ref readonly var grp = ref world.groups[group];
+            var entries = world.entries;
+            var cap = results?.Length ?? 1;
+            for (var k = grp.Start; k < grp.Start + grp.Count && Count < cap; k++)
+            {
+                ref readonly var e = ref entries[k];
+                if (Accepts(e, layerMask, hitTriggers) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
+                {
+                    if (results is not null)
+                    {
+                        results[Count] = e.Collider;
+                    }
+
+                    Count++;
+                }
+            }
+        }
     }
 }

@@ -31,41 +31,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            for (var g = 0; g < groupCount; g++)
-            {
-                ref readonly var grp = ref groups[g];
-                if (!AabbOverlap(t.Shape.Min, t.Shape.Max, grp.Min, grp.Max))
-                {
-                    continue;
-                }
-
-                for (var j = grp.Start; j < grp.Start + grp.Count; j++)
-                {
-                    if (j == k)
-                    {
-                        continue;
-                    }
-
-                    ref readonly var o = ref entries[j];
-                    if ((t.Body is null && o.Body is null) || (t.Body is not null && t.Body == o.Body) || !LayersCollide(t.Layer, o.Layer))
-                    {
-                        continue;
-                    }
-
-                    if (!ShapeMath.Overlaps(t.Shape, o.Shape))
-                    {
-                        continue;
-                    }
-
-                    var a = t.Collider;
-                    var b = o.Collider;
-                    var key = a.PhysicsId < b.PhysicsId ? ((long)a.PhysicsId << 32) | (uint)b.PhysicsId : ((long)b.PhysicsId << 32) | (uint)a.PhysicsId;
-                    if (currentKeys.Add(key))
-                    {
-                        currentPairs.Add(new TriggerPair(a, b, key));
-                    }
-                }
-            }
+            var v = new TriggerVisitor(this, k);
+            TraverseBox(t.Shape.Min, t.Shape.Max, collisionMasks[t.Layer], false, ref v);
         }
 
         // previousKeys still holds the keys of previousPairs.
@@ -85,8 +52,44 @@ public sealed partial class PhysicsWorld
         }
 
         previousKeys.Clear();
-        previousKeys.UnionWith(currentKeys);
+        for (var i = 0; i < currentPairs.Count; i++)
+        {
+            previousKeys.Add(currentPairs[i].Key);
+        }
+
         (currentPairs, previousPairs) = (previousPairs, currentPairs);
+    }
+
+    private void TriggerAgainstGroup(int k, int g)
+    {
+        ref readonly var t = ref entries[k];
+        ref readonly var grp = ref groups[g];
+        for (var j = grp.Start; j < grp.Start + grp.Count; j++)
+        {
+            if (j == k)
+            {
+                continue;
+            }
+
+            ref readonly var o = ref entries[j];
+            if ((t.Body is null && o.Body is null) || (t.Body is not null && t.Body == o.Body) || !LayersCollide(t.Layer, o.Layer))
+            {
+                continue;
+            }
+
+            if (!ShapeMath.Overlaps(t.Shape, o.Shape))
+            {
+                continue;
+            }
+
+            var a = t.Collider;
+            var b = o.Collider;
+            var key = a.PhysicsId < b.PhysicsId ? ((long)a.PhysicsId << 32) | (uint)b.PhysicsId : ((long)b.PhysicsId << 32) | (uint)a.PhysicsId;
+            if (currentKeys.Add(key))
+            {
+                currentPairs.Add(new TriggerPair(a, b, key));
+            }
+        }
     }
 
     private static void Dispatch(TriggerPair p, TriggerPhase phase)
@@ -147,6 +150,20 @@ public sealed partial class PhysicsWorld
                 c.Owner.Log.Exception(e, c);
             }
         }
+    }
+
+    private readonly struct TriggerVisitor : IBoxVisitor
+    {
+        private readonly PhysicsWorld world;
+        private readonly int entry;
+
+        public TriggerVisitor(PhysicsWorld world, int entry)
+        {
+            this.world = world;
+            this.entry = entry;
+        }
+
+        public void Visit(int group) => world.TriggerAgainstGroup(entry, group);
     }
 
     private enum TriggerPhase

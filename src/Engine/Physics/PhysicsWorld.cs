@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
     private int syncStamp;
     private int nextColliderId;
     private bool dirty = true;
+    private bool structureDirty = true;
+    private int syncsSinceRegroup;
 
     public PhysicsWorld()
     {
@@ -77,16 +79,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
     public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
         (uint)layerA < 32 && (uint)layerB < 32 && (collisionMasks[layerA] & (1 << layerB)) == 0;
 
-    /// <summary>Re-reads every collider's transform now.</summary>
-    public void SyncTransforms() => Sync();
+    /// <summary>Re-reads every collider's transform (and which body each belongs to) now.</summary>
+    public void SyncTransforms() => Sync(true);
 
     /// <summary>The next query re-reads transforms.</summary>
     public void MarkDirty() => dirty = true;
 
     void IFixedStepSystem.FixedStep(float dt)
     {
-        Sync();
-        StepBodies(dt);
+        // Once per step the world also re-reads which body each collider belongs to (objects may have been re-parented).
+        Sync(true);
+        if (StepBodies(dt))
+        {
+            // Moved bodies have new group boxes: refit the tree for the triggers and the queries after.
+            RefitTree();
+        }
+
         UpdateTriggers();
     }
 
@@ -109,6 +117,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
         c.EntryIndex = -1;
         colliders.Add(c);
         dirty = true;
+        structureDirty = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -127,6 +136,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
         c.World = null;
         c.EntryIndex = -1;
         dirty = true;
+        structureDirty = true;
     }
 
     internal void AddBody(Rigidbody b)
@@ -142,6 +152,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
         b.WakeUp();
         bodies.Add(b);
         dirty = true;
+        structureDirty = true;
     }
 
     internal void RemoveBody(Rigidbody b)
@@ -160,6 +171,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
         b.World = null;
         b.GroupIndex = -1;
         dirty = true;
+        structureDirty = true;
     }
 
     internal Rigidbody? AttachedBodyOf(Collider c)
@@ -179,26 +191,77 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
     {
         if (dirty || AutoSyncTransforms)
         {
-            Sync();
+            Sync(structureDirty);
         }
     }
 
-    /// <summary>Rebuilds the shape cache: groups by body, shapes from the transforms, group boxes and layer bits.</summary>
-    private void Sync()
+    /// <summary>
+    /// Rebuilds the shape cache. With <paramref name="regroup"/> (after a collider or body joined or left, and on
+    /// every fixed step) it also resolves each collider's body and regroups; otherwise the grouping of the last
+    /// regroup is kept and only shapes, layers and flags are re-read in place. The tree is refitted in place and
+    /// rebuilt when the grouping changed or every <see cref="TreeRebuildInterval"/> syncs.
+    /// </summary>
+    private void Sync(bool regroup)
     {
         SyncCount++;
+        var changed = regroup || entryCount != colliders.Count ? Regroup() : false;
+        if (!regroup && entryCount == colliders.Count)
+        {
+            for (var k = 0; k < entryCount; k++)
+            {
+                ref var e = ref entries[k];
+                var c = e.Collider;
+                e.Layer = c.GameObject.Layer & 31;
+                e.LayerBit = 1 << e.Layer;
+                e.IsTrigger = c.IsTrigger;
+                e.Dynamic = e.Body is not null && !e.Body.IsKinematic;
+                var world = c.Transform.LocalToWorldMatrix;
+                if (world != e.World || c.ShapeVersion != e.ShapeVersion)
+                {
+                    // Unmoved, unchanged shapes (the level, idle enemies) keep their cached placement.
+                    e.World = world;
+                    e.ShapeVersion = c.ShapeVersion;
+                    c.BuildWorldShape(world, out e.Shape);
+                }
+            }
+        }
+
+        for (var g = 0; g < groupCount; g++)
+        {
+            RefreshGroup(g);
+        }
+
+        if (changed || ++syncsSinceRegroup >= TreeRebuildInterval)
+        {
+            syncsSinceRegroup = 0;
+            BuildTree();
+        }
+        else
+        {
+            RefitTree();
+        }
+
+        dirty = false;
+    }
+
+    /// <summary>Resolves bodies, groups colliders by body and rebuilds every entry; true when the layout changed.</summary>
+    private bool Regroup()
+    {
         syncStamp++;
+        structureDirty = false;
         var n = colliders.Count;
         if (entries.Length < n)
         {
             var cap = Math.Max(n, entries.Length * 2);
-            entries = new ShapeEntry[cap];
-            groups = new ShapeGroup[cap];
+            Array.Resize(ref entries, cap);
+            Array.Resize(ref groups, cap);
             colliderGroup = new int[cap];
             groupFill = new int[cap];
             colliderBody = new Rigidbody?[cap];
         }
 
+        var previousGroups = groupCount;
+        var changed = n != entryCount;
         groupCount = 0;
         for (var i = 0; i < n; i++)
         {
@@ -208,6 +271,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
             if (body is null)
             {
                 g = groupCount++;
+                groupFill[g] = groups[g].Start;
                 groups[g] = new ShapeGroup { Count = 1 };
             }
             else if (body.GroupStamp != syncStamp)
@@ -215,6 +279,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
                 body.GroupStamp = syncStamp;
                 g = groupCount++;
                 body.GroupIndex = g;
+                groupFill[g] = groups[g].Start;
                 groups[g] = new ShapeGroup { Count = 1, Body = body };
             }
             else
@@ -226,9 +291,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
             colliderGroup[i] = g;
         }
 
+        changed |= groupCount != previousGroups;
         var start = 0;
         for (var g = 0; g < groupCount; g++)
         {
+            // groupFill held the old start of this group index: a moved start means a new layout.
+            changed |= groupFill[g] != start;
             groups[g].Start = start;
             start += groups[g].Count;
             groupFill[g] = 0;
@@ -242,22 +310,25 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
             ref var e = ref entries[k];
             var body = colliderBody[i];
             colliderBody[i] = null;
+            changed |= e.Collider != c;
             e.Collider = c;
             e.Body = body;
             e.Layer = c.GameObject.Layer & 31;
             e.LayerBit = 1 << e.Layer;
             e.IsTrigger = c.IsTrigger;
             e.Dynamic = body is not null && !body.IsKinematic;
-            c.BuildWorldShape(c.Transform.LocalToWorldMatrix, out e.Shape);
+            e.World = c.Transform.LocalToWorldMatrix;
+            e.ShapeVersion = c.ShapeVersion;
+            c.BuildWorldShape(e.World, out e.Shape);
             c.EntryIndex = k;
         }
 
-        entryCount = n;
-        for (var g = 0; g < groupCount; g++)
+        for (var k = n; k < entryCount; k++)
         {
-            RefreshGroup(g);
+            entries[k] = default;
         }
 
+        entryCount = n;
         for (var i = 0; i < bodies.Count; i++)
         {
             if (bodies[i].GroupStamp != syncStamp)
@@ -266,7 +337,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
             }
         }
 
-        dirty = false;
+        return changed;
     }
 
     private void RefreshGroup(int g)
@@ -295,6 +366,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
         grp.Dynamic = grp.Body is not null && !grp.Body.IsKinematic;
     }
 
+    /// <summary>Syncs between full tree rebuilds (the tree is refitted in between).</summary>
+    private const int TreeRebuildInterval = 30;
+
     private static bool AabbOverlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y && minA.Z <= maxB.Z && minB.Z <= maxA.Z;
 
@@ -303,6 +377,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPreUpdateSystem, I
     internal struct ShapeEntry
     {
         public WorldShape Shape;
+        public Matrix4x4 World;
+        public int ShapeVersion;
         public Collider Collider;
         public Rigidbody? Body;
         public int Layer;
