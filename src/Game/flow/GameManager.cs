@@ -82,8 +82,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public override void Awake()
     {
         base.Awake();
-        GameFlowEvents.Current.RaiseGameSceneLoad();
-        LevelManager.Instance?.Create();
+        AfterSceneLoad.Run(this, OnCreated);
     }
 
     public override void Start() => StartRoutine(FirstFrame());
@@ -141,6 +140,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         Tweening.KillAll();
         LoadingManager.LoadScene(GameScenes.GameScene);
+    }
+
+    private void OnCreated()
+    {
+        GameFlowEvents.Current.RaiseGameSceneLoad();
+        LevelManager.Instance?.Create();
     }
 
     private IEnumerator FirstFrame()

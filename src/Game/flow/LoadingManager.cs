@@ -32,6 +32,11 @@ public sealed class LoadingManager : MonoSingleton<LoadingManager>
             DevConsole.Initialize();
         }
 
+        AfterSceneLoad.Run(this, LoadStartupScenes);
+    }
+
+    private void LoadStartupScenes()
+    {
         var scenes = Owner.Scenes;
         for (var i = 0; i < permanentScenes.Count; i++)
         {

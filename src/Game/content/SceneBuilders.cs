@@ -1,0 +1,199 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The game's scenes, built from code: the boot scene, the permanent interface, the environment and the
+/// game scene "GameScene" (rebuilt on every level attempt).
+/// </summary>
+public static class SceneBuilders
+{
+    /// <summary>Boot: settings first (the loading manager reads the developer mode), then the loading manager.</summary>
+    public static void BuildLoading(Scene scene, GameContentSet set)
+    {
+        _ = scene;
+        var settings = new GameObject("Settings Manager").AddComponent<SettingsManager>();
+        settings.gameSettings = set.Content.Settings;
+        settings.devMode = set.Content.DevModeDefault;
+        settings.remoteSettings.testRemoteValue = set.Content.TestRemoteValue;
+
+        var loading = new GameObject("Loading Manager").AddComponent<LoadingManager>();
+        loading.permanentScenes.Add(GameScenes.Interface);
+        loading.environmentScenes.Add(GameScenes.Environment);
+        loading.initialEnvironmentScene = GameScenes.Environment;
+        loading.initialScene = GameScenes.GameScene;
+    }
+
+    /// <summary>The interface: its manager, the loading overlay above everything, analytics.</summary>
+    public static void BuildInterface(Scene scene, GameContentSet set)
+    {
+        _ = scene;
+        _ = set;
+        new GameObject("Quarro Analytics").AddComponent<QuarroAnalytics>();
+
+        var canvasGo = new GameObject("Interface Canvas");
+        canvasGo.Layer = Layers.UI;
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortingOrder = 100;
+        var ui = canvasGo.AddComponent<UIManager>();
+
+        var overlayGo = new GameObject("Loading Blackout", canvasGo.Transform);
+        overlayGo.Layer = Layers.UI;
+        var back = overlayGo.AddComponent<Image>();
+        back.Color = new Color(0.07f, 0.08f, 0.11f, 1f);
+        back.RectTransform.Stretch();
+        overlayGo.AddComponent<CanvasGroup>();
+        var overlay = overlayGo.AddComponent<UiLoadingBlackout>();
+        ui.loadingBlackout = overlay;
+
+        // The title: a crosshair mark over the game's name.
+        var title = new GameObject("Title", overlayGo.Transform);
+        var titleRect = title.AddComponent<RectTransform>();
+        titleRect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(320f, 320f));
+        overlay.titleImage = titleRect;
+        Ring(title.Transform, 300f, new Color(0.95f, 0.42f, 0.22f, 1f));
+        Bar(title.Transform, new Vector2(0f, 0f), new Vector2(18f, 180f), new Color(0.95f, 0.42f, 0.22f, 1f));
+        Bar(title.Transform, new Vector2(0f, 0f), new Vector2(180f, 18f), new Color(0.95f, 0.42f, 0.22f, 1f));
+        Bar(title.Transform, new Vector2(0f, 0f), new Vector2(34f, 34f), new Color(0.98f, 0.93f, 0.85f, 1f));
+
+        var name = new GameObject("Name", overlayGo.Transform).AddComponent<Text>();
+        name.Value = "WAVE SHOOTER";
+        name.FontSize = 96f;
+        name.Bold = true;
+        name.Alignment = TextAnchor.MiddleCenter;
+        name.Color = new Color(0.98f, 0.93f, 0.85f, 1f);
+        name.RaycastTarget = false;
+        name.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(1000f, 140f));
+
+        var version = new GameObject("Version", overlayGo.Transform).AddComponent<Text>();
+        version.FontSize = 38f;
+        version.Alignment = TextAnchor.MiddleCenter;
+        version.Color = new Color(0.6f, 0.64f, 0.7f, 1f);
+        version.RaycastTarget = false;
+        version.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(600f, 60f));
+        overlay.versionTmp = version;
+
+        var dev = new GameObject("Dev Mode", overlayGo.Transform);
+        var devText = dev.AddComponent<Text>();
+        devText.Value = "DEVELOPER MODE";
+        devText.FontSize = 34f;
+        devText.Alignment = TextAnchor.MiddleCenter;
+        devText.Color = new Color(0.95f, 0.8f, 0.25f, 1f);
+        devText.RaycastTarget = false;
+        devText.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(600f, 50f));
+        overlay.devModeTmp = dev;
+    }
+
+    /// <summary>The environment: its managers (the sun, sky and fog come with each level).</summary>
+    public static void BuildEnvironment(Scene scene, GameContentSet set)
+    {
+        _ = scene;
+        _ = set;
+        var env = new GameObject("Environment");
+        env.AddComponent<EnvironmentManager>();
+        env.AddComponent<FogManager>();
+        env.AddComponent<GravityManager>();
+    }
+
+    /// <summary>The game scene: managers, the camera rig, the player and (created by the level manager) the level.</summary>
+    public static void BuildGameScene(Scene scene, GameContentSet set)
+    {
+        _ = scene;
+        var content = set.Content;
+        var player = BuildPlayer();
+        BuildCameraRig(player);
+
+        new GameObject("Score Manager").AddComponent<ScoreManager>();
+        new GameObject("Tutorial Manager").AddComponent<TutorialManager>();
+
+        var levels = new GameObject("Level Manager").AddComponent<LevelManager>();
+        levels.repeatIndex = content.RepeatIndex;
+        levels.allLevels.AddRange(set.LevelTemplates);
+        levels.allLevelWaveDatas.AddRange(content.WaveLists);
+
+        var enemies = new GameObject("Enemy Manager").AddComponent<EnemyManager>();
+        var list = LevelManager.SelectPosition(SaveData.CurrentLevel, content.WaveLists.Count, content.RepeatIndex);
+        enemies.allEnemyPrefabs.AddRange(set.PrefabsFor(list));
+
+        if (set.Options.AutoContinue)
+        {
+            new GameObject("Development Continue").AddComponent<DevAutoContinue>();
+        }
+
+        // Created last: its creation creates the level and picks the wave list.
+        var gm = new GameObject("Game Manager").AddComponent<GameManager>();
+        gm.player = player;
+        gm.skipMainMenu = set.Options.SkipMainMenu;
+    }
+
+    private static Character BuildPlayer()
+    {
+        var go = new GameObject("Player");
+        go.Layer = Layers.Player;
+        go.Transform.Position = Vector3.Zero;
+        var eye = new GameObject("Eye", go.Transform);
+        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        return go.AddComponent<Character>();
+    }
+
+    private static void BuildCameraRig(Character player)
+    {
+        var camGo = new GameObject("Main Camera");
+        camGo.Tag = Camera.MainCameraTag;
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 300f;
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        camGo.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        var brain = camGo.AddComponent<CameraBrain>();
+        brain.DefaultBlendTime = 1.2f;
+
+        var manager = new GameObject("Camera Manager").AddComponent<CameraManager>();
+        manager.mainCamera = cam;
+        manager.defaultCamera = CameraType.Intro;
+        var corner = new GameObject("Top Right", manager.Transform);
+        manager.topRight = corner.Transform;
+
+        var eye = player.Transform.Find("Eye") ?? player.Transform;
+        manager.cameras[(int)CameraType.Intro] = VirtualCam(manager.Transform, "Intro Camera", new Vector3(-2.2f, 3.4f, -6.5f), new Vector3(14f, 14f, 0f), 55f, null);
+        manager.cameras[(int)CameraType.Gameplay] = VirtualCam(manager.Transform, "Gameplay Camera", eye.Position, new Vector3(4f, 0f, 0f), 62f, eye);
+        manager.cameras[(int)CameraType.Fail] = VirtualCam(manager.Transform, "Fail Camera", new Vector3(0f, 5f, -2f), new Vector3(40f, 0f, 0f), 60f, null);
+        manager.cameras[(int)CameraType.Win] = VirtualCam(manager.Transform, "Win Camera", new Vector3(0f, 2.6f, -3.5f), new Vector3(8f, 0f, 0f), 58f, null);
+        manager.cameras[(int)CameraType.Chest] = VirtualCam(manager.Transform, "Chest Camera", new Vector3(0f, 2.2f, -1.2f), new Vector3(35f, 0f, 0f), 55f, null);
+        manager.cameras[(int)CameraType.Bullet] = VirtualCam(manager.Transform, "Bullet Camera", eye.Position, Vector3.Zero, 50f, null);
+        var noise = manager.cameras[(int)CameraType.Gameplay]!.GameObject.AddComponent<CameraNoise>();
+        noise.AmplitudeGain = 0f;
+    }
+
+    private static VirtualCamera VirtualCam(Transform parent, string name, Vector3 position, Vector3 euler, float fov, Transform? follow)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = position;
+        go.Transform.Rotation = Quat.Euler(euler);
+        var v = go.AddComponent<VirtualCamera>();
+        v.FieldOfView = fov;
+        v.Follow = follow;
+        v.Enabled = false;
+        return v;
+    }
+
+    private static void Ring(Transform parent, float size, Color color)
+    {
+        var img = new GameObject("Ring", parent).AddComponent<Image>();
+        img.Sprite = new Sprite("ring", SpriteShape.Ring, color, thickness: 0.12f);
+        img.RaycastTarget = false;
+        img.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+    }
+
+    private static void Bar(Transform parent, Vector2 at, Vector2 size, Color color)
+    {
+        var img = new GameObject("Bar", parent).AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+        img.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The game's entry point for a front end: reads and checks the data files (mistakes are logged as errors
+/// with their place), builds the level and enemy templates, registers the scene builders and applies the
+/// start options; <see cref="Start"/> then opens the boot scene, which loads the rest.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>Registers the scenes "Loading", "Interface", "Environment" and "GameScene"; returns what was loaded.</summary>
+    public static GameContentSet RegisterScenes(GameInstance game, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(options);
+        game.MakeCurrent();
+        var content = GameContentLoader.Load(options.DataDirectory ?? DataFiles.DefaultDirectory);
+        content.Report.WriteTo(game.Log);
+        return RegisterScenes(game, options, content);
+    }
+
+    /// <summary>Registers the scenes over content that is already loaded (tests and tools build it in code).</summary>
+    public static GameContentSet RegisterScenes(GameInstance game, GameOptions options, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(content);
+        game.MakeCurrent();
+        ApplyOptions(game, options);
+        var set = new GameContentSet(content, options);
+        var scenes = game.Scenes;
+        scenes.RegisterBuilder(GameScenes.Loading, s => SceneBuilders.BuildLoading(s, set));
+        scenes.RegisterBuilder(GameScenes.Interface, s => SceneBuilders.BuildInterface(s, set));
+        scenes.RegisterBuilder(GameScenes.Environment, s => SceneBuilders.BuildEnvironment(s, set));
+        scenes.RegisterBuilder(GameScenes.GameScene, s => SceneBuilders.BuildGameScene(s, set));
+        return set;
+    }
+
+    /// <summary>Registers the scenes and opens the boot scene: the game runs from the next frame on.</summary>
+    public static GameContentSet Start(GameInstance game, GameOptions options)
+    {
+        var set = RegisterScenes(game, options);
+        game.Scenes.LoadScene(GameScenes.Loading);
+        return set;
+    }
+
+    /// <summary>The options that live in the preference store are written there, so they stay.</summary>
+    internal static void ApplyOptions(GameInstance game, GameOptions options)
+    {
+        if (options.Seed is { } seed)
+        {
+            game.Random.Reseed(seed);
+        }
+
+        if (options.SkipTutorial)
+        {
+            TutorialManager.IsTutorialFinished = true;
+        }
+
+        if (options.Level is { } level)
+        {
+            SaveData.CurrentLevel = Math.Max(0, level - 1);
+        }
+
+        if (options.DevMode is { } dev)
+        {
+            SettingsManager.DevMode = dev;
+        }
+    }
+}
