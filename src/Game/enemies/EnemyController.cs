@@ -67,6 +67,15 @@ public sealed partial class EnemyController : Component
 
     public TargetPoint? CurrentTarget => currentTarget;
 
+    /// <summary>The colliders bullets hit (the head among them for a non-tank).</summary>
+    public IReadOnlyList<Collider> HitBoxes => hitBoxes;
+
+    /// <summary>The weapon prop in the enemy's hands (a free body once dropped).</summary>
+    public Rigidbody? HeldWeapon => heldWeapon;
+
+    /// <summary>True while the tank's explosion effect plays.</summary>
+    public bool ExplosionPlaying => explosionParticle is not null && explosionParticle.IsEffectAlive(true);
+
     /// <summary>The head hit box's transform; null for an enemy without a head collider.</summary>
     public Transform? HeadTransform => headCollider?.Transform;
 

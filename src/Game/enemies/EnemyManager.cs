@@ -129,7 +129,10 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
                 yield return RoutineWait.Until(nextWaveReady);
                 CameraManager.ChangeCamera(CameraType.Gameplay);
                 player?.SetLookAtChest(false);
-                player?.EquipWeapon(WeaponDatabase.GetCurrentWeapon());
+                if (WeaponDatabase.HasInstance)
+                {
+                    player?.EquipWeapon(WeaponDatabase.GetCurrentWeapon());
+                }
                 yield return RoutineWait.Seconds(1f);
                 player?.SetHolstered(false);
                 HUDManager.Appear();

@@ -1,0 +1,193 @@
+using Engine;
+using Game;
+using Game.Tests.Flow;
+
+namespace Game.Tests.Enemies;
+
+public sealed class EnemyControllerTests
+{
+    private static TestGame Start(string wave, float hitProbability = 1f, bool tanks = false)
+    {
+        var content = TestGame.Content(TestGame.Layout("Yard", 6), TestGame.Waves("L1", [wave], ["0,B"]));
+        if (tanks)
+        {
+            content.Rosters[0][EnemyType.Boss] = "Tank";
+        }
+
+        for (var i = 0; i < content.Enemies.Count; i++)
+        {
+            var e = content.Enemies[i];
+            content.Enemies[i] = TestGame.Enemy(e.Name, e.Type, e.IsTank, e.MaxHealth, e.RunSpeed, hitProbability);
+        }
+
+        var g = new TestGame(content, new GameOptions { SkipMainMenu = true, SkipTutorial = true });
+        g.Boot();
+        g.Step(2);
+        return g;
+    }
+
+    private static EnemyController First => EnemyManager.Instance.SpawnedEnemies[0];
+
+    [Fact]
+    public void After_spawning_an_enemy_spends_one_frame_in_intro_one_in_determine_target_then_walks()
+    {
+        var g = Start("0,B");
+        var e = First;
+        g.Step();
+        Assert.Equal(EnemyController.States.Intro, e.RunningState);
+        g.Step();
+        Assert.Equal(EnemyController.States.DetermineTarget, e.RunningState);
+        g.Step();
+        Assert.Equal(EnemyController.States.WalkToTarget, e.RunningState);
+        Assert.True(g.RunUntil(() => e.RunningState == EnemyController.States.Attack, 600));
+        Assert.InRange(System.Numerics.Vector3.Distance(e.Transform.Position, e.CurrentTarget!.Transform.Position), 0f, 0.5f);
+    }
+
+    [Fact]
+    public void A_head_hit_kills_at_once_and_the_health_bar_never_shows()
+    {
+        var g = Start("0,B");
+        g.Step(3);
+        var e = First;
+        var bar = e.GetComponentInChildren<EnemyHealthBar>(true)!;
+        Assert.False(bar.GameObject.ActiveSelf);
+        e.GetHit(1f, true);
+        Assert.True(e.IsDead);
+        Assert.Equal(0f, e.CurrentHealth);
+        Assert.False(bar.GameObject.ActiveSelf);
+        Assert.Equal(EnemyController.States.Die, e.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(100f, true, false)]
+    [InlineData(99.5f, false, true)]
+    [InlineData(40f, false, true)]
+    [InlineData(150f, true, false)]
+    public void Body_hits_take_health_and_the_bar_shows_only_while_damaged_and_alive(float damage, bool dies, bool barShown)
+    {
+        var g = Start("0,B");
+        g.Step(3);
+        var e = First;
+        e.GetHit(damage, false);
+        Assert.Equal(dies, e.IsDead);
+        var bar = e.GetComponentInChildren<EnemyHealthBar>(true)!;
+        Assert.Equal(barShown, bar.GameObject.ActiveSelf);
+        if (barShown)
+        {
+            Assert.Equal((100f - damage) / 100f, bar.FillAmount, 5);
+        }
+    }
+
+    [Fact]
+    public void Death_turns_the_hit_boxes_off_frees_the_point_the_frame_after_and_removes_the_enemy_six_seconds_later()
+    {
+        var g = Start("0,B");
+        Assert.True(g.RunUntil(() => First.RunningState == EnemyController.States.Attack, 600));
+        var e = First;
+        var point = e.CurrentTarget!;
+        var weapon = e.GetComponentInChildren<Rigidbody>(false);
+        e.GetHit(1000f, false);
+        Assert.Equal(3, e.HitBoxes.Count);
+        Assert.All(e.HitBoxes, c => Assert.False(c.Enabled));
+        Assert.True(point.IsOccupied);
+        Assert.Contains(e, EnemyManager.Instance.SpawnedEnemies);
+
+        g.Step();
+        Assert.False(point.IsOccupied);
+        Assert.DoesNotContain(e, EnemyManager.Instance.SpawnedEnemies);
+        var held = FindHeldWeapon(e);
+        Assert.Null(held.Transform.Parent);
+        Assert.False(held.IsKinematic);
+        var deathStart = g.Frame;
+
+        Assert.True(g.RunUntil(() => !e.IsAlive, 800));
+        Assert.InRange(g.Frame - deathStart, 359, 362);
+        Assert.False(held.IsAlive);
+        Assert.True(e.Transform.Position.Y < -2.9f);
+        _ = weapon;
+    }
+
+    [Fact]
+    public void A_tank_stands_at_its_point_never_shoots_and_explodes_away_five_seconds_after_dying()
+    {
+        var g = Start("0,O", tanks: true);
+        var e = First;
+        Assert.True(e.IsTank);
+        Assert.True(g.RunUntil(() => e.RunningState == EnemyController.States.Attack, 900));
+        var facing = e.Transform.Rotation;
+        g.Step(60 * 6);
+        Assert.Equal(0, CountLog(g, "BANG!"));
+        Assert.Equal(facing, e.Transform.Rotation);
+
+        var point = e.CurrentTarget!;
+        e.GetHit(5000f, false);
+        g.Step();
+        Assert.False(point.IsOccupied);
+        var explosion = e.GetComponentInChildren<Engine.Rendering.ParticleSystem>(true);
+        Assert.True(e.ExplosionPlaying);
+        var deathStart = g.Frame;
+        g.Step(66);
+        Assert.True(e.Transform.Position.Y < -3.9f);
+        Assert.True(g.RunUntil(() => !e.IsAlive, 400));
+        Assert.InRange(g.Frame - deathStart, 299, 302);
+        _ = explosion;
+    }
+
+    [Fact]
+    public void Shots_land_by_the_hit_probability_and_never_at_one()
+    {
+        var g = Start("0,B", hitProbability: 1f);
+        var player = GameManager.Instance.Player!;
+        Assert.True(g.RunUntil(() => First.RunningState == EnemyController.States.Attack, 600));
+        g.Step(60 * 6);
+        Assert.True(CountLog(g, "BANG!") >= 5);
+        Assert.Equal(20f, player.currentHealth);
+
+        var sure = Start("0,B", hitProbability: 0f);
+        var victim = GameManager.Instance.Player!;
+        Assert.True(sure.RunUntil(() => First.RunningState == EnemyController.States.Attack, 600));
+        sure.Step(60 * 4);
+        var shots = CountLog(sure, "BANG!");
+        Assert.True(shots >= 3);
+        Assert.Equal(20f - shots, victim.currentHealth);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0.0000001f, 0f, true)]
+    [InlineData(1f, 1f, false)]
+    [InlineData(0.5f, 0.5f, false)]
+    [InlineData(0.51f, 0.5f, true)]
+    [InlineData(0.99f, 0.2f, true)]
+    public void A_shot_lands_only_when_the_draw_is_above_the_probability(float draw, float probability, bool lands) =>
+        Assert.Equal(lands, EnemyController.ShotLands(draw, probability));
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(6f, 0.5f)]
+    [InlineData(8f, 0.25f)]
+    [InlineData(10f, 0f)]
+    [InlineData(25f, 0f)]
+    public void Shot_volume_falls_linearly_between_the_sound_distances(float distance, float volume) =>
+        Assert.Equal(volume, EnemyController.ShotVolume(distance, 2f, 10f), 5);
+
+    [Fact]
+    public void Equal_sound_distances_give_silence() => Assert.Equal(0f, EnemyController.ShotVolume(1f, 5f, 5f));
+
+    private static int CountLog(TestGame g, string text)
+    {
+        var n = 0;
+        foreach (var line in g.Host.LogLines)
+        {
+            if (line.Message == text)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static Rigidbody FindHeldWeapon(EnemyController e) => e.HeldWeapon!;
+}
