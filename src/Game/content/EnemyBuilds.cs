@@ -49,8 +49,13 @@ public static partial class EnemyBuilds
         enemy.attackWaitTimeMax = tuning.AttackWaitTimeMax;
         enemy.dropMoney = tuning.DropMoney;
         enemy.isTank = tuning.IsTank;
-        enemy.runSpeed = tuning.RunSpeed;
-        enemy.stoppingDistance = tuning.StoppingDistance;
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = tuning.RunSpeed;
+        agent.Acceleration = tuning.Acceleration;
+        agent.AngularSpeed = tuning.AngularSpeed;
+        agent.StoppingDistance = tuning.StoppingDistance;
+        agent.Radius = tuning.Radius;
+        enemy.agent = agent;
 
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;

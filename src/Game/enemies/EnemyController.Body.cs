@@ -6,39 +6,6 @@ namespace Game;
 // Movement and pose of the enemy's body.
 public sealed partial class EnemyController
 {
-    internal float runSpeed = 3.5f;
-    internal float stoppingDistance = 0.2f;
-
-    private Vector3 destination;
-    private Vector3 velocity;
-    private bool moving;
-    private bool agentEnabled = true;
-
-    public override void LateUpdate()
-    {
-        if (!moving || !agentEnabled)
-        {
-            velocity = Vector3.Zero;
-            return;
-        }
-
-        var to = destination - Transform.Position;
-        to.Y = 0f;
-        var d = to.Length();
-        if (d <= stoppingDistance)
-        {
-            velocity = Vector3.Zero;
-            moving = false;
-            return;
-        }
-
-        var step = MathF.Min(d, runSpeed * Owner.Time.DeltaTime);
-        var dir = to / d;
-        velocity = dir * runSpeed;
-        Transform.Position += dir * step;
-        Transform.Rotation = Quat.RotateTowards(Transform.Rotation, Quat.LookRotation(dir, Vector3.UnitY), 720f * Owner.Time.DeltaTime);
-    }
-
     /// <summary>Plays the idle pose at once (an authoring aid).</summary>
     public void Live()
     {
@@ -49,32 +16,25 @@ public sealed partial class EnemyController
     {
     }
 
-    private void WarpAgent(Vector3 pos)
+    private void WarpAgent(Vector3 pos) => agent?.Warp(pos);
+
+    private void SetAgentDestination(Vector3 pos) => agent?.SetDestination(pos);
+
+    private float AgentDesiredSpeed() => agent is null ? 0f : agent.DesiredVelocity.Length();
+
+    private float AgentRemainingDistance() => agent?.RemainingDistance ?? 0f;
+
+    private float AgentStoppingDistance() => agent?.StoppingDistance ?? 0f;
+
+    private Vector3 AgentVelocity() => agent?.Velocity ?? Vector3.Zero;
+
+    private void SetAgentEnabled(bool value)
     {
-        destination = pos;
-        moving = false;
+        if (agent is not null)
+        {
+            agent.Enabled = value;
+        }
     }
-
-    private void SetAgentDestination(Vector3 pos)
-    {
-        destination = pos;
-        moving = true;
-    }
-
-    private float AgentDesiredSpeed() => moving && agentEnabled ? runSpeed : 0f;
-
-    private float AgentRemainingDistance()
-    {
-        var to = destination - Transform.Position;
-        to.Y = 0f;
-        return to.Length();
-    }
-
-    private float AgentStoppingDistance() => stoppingDistance;
-
-    private Vector3 AgentVelocity() => velocity;
-
-    private void SetAgentEnabled(bool value) => agentEnabled = value;
 
     private void SetRunSpeed(float speed)
     {

@@ -28,6 +28,7 @@ public sealed partial class EnemyController : Component
     internal bool isTank;
 
     // References, per template.
+    internal NavAgent? agent;
     internal List<Collider> hitBoxes = new();
     internal ParticleSystem? weaponMuzzleEffect;
     internal Rigidbody? heldWeapon;

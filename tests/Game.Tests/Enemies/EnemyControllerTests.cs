@@ -44,6 +44,38 @@ public sealed class EnemyControllerTests
     }
 
     [Fact]
+    public void Enemies_run_around_cover_to_their_points_behind_it_without_piling_up()
+    {
+        var layout = TestGame.Layout("Cover", 0);
+        layout.SpawnPoints.Clear();
+        layout.SpawnPoints.Add(new LevelPoint(new System.Numerics.Vector3(0f, 0f, 24f), TestGame.Types("B")));
+        layout.TargetPoints.Add(new LevelPoint(new System.Numerics.Vector3(-0.6f, 0f, 12f), TestGame.Types("B")));
+        layout.TargetPoints.Add(new LevelPoint(new System.Numerics.Vector3(-0.6f, 0f, 13.2f), TestGame.Types("B")));
+        layout.Obstacles.Add(new LevelObstacle("wall", new System.Numerics.Vector3(0f, 0f, 16f), new System.Numerics.Vector3(6f, 1.2f, 0.6f), 0f, new Color(0.5f, 0.5f, 0.5f), true));
+        var g = new TestGame(TestGame.Content(layout, TestGame.Waves("L1", ["0,BB"])), new GameOptions { SkipMainMenu = true, SkipTutorial = true });
+        g.Boot();
+        g.Step(2);
+        var a = EnemyManager.Instance.SpawnedEnemies[0];
+        var b = EnemyManager.Instance.SpawnedEnemies[1];
+        var crossedWall = false;
+        var arrived = g.RunUntil(
+            () =>
+            {
+                foreach (var e in new[] { a, b })
+                {
+                    var p = e.Transform.Position;
+                    crossedWall |= MathF.Abs(p.X) < 3f && MathF.Abs(p.Z - 16f) < 0.3f;
+                }
+
+                return a.RunningState == EnemyController.States.Attack && b.RunningState == EnemyController.States.Attack;
+            },
+            900);
+        Assert.True(arrived);
+        Assert.False(crossedWall);
+        Assert.True(System.Numerics.Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.5f);
+    }
+
+    [Fact]
     public void A_head_hit_kills_at_once_and_the_health_bar_never_shows()
     {
         var g = Start("0,B");
