@@ -7,13 +7,22 @@ namespace Game;
 public sealed partial class EnemyController
 {
     /// <summary>Plays the idle pose at once (an authoring aid).</summary>
-    public void Live()
-    {
-    }
+    public void Live() => animator?.Play(IdleStateId, 0, 0f);
 
-    /// <summary>Sets the death blend parameters and triggers the death.</summary>
+    /// <summary>Chooses the death: thrown back by a head shot, mirrored or not, one of the falls, at a random pace.</summary>
     public void DieAnimation()
     {
+        if (animator is null)
+        {
+            return;
+        }
+
+        var random = Owner.Random;
+        animator.SetFloat(DeathFlyBlendId, diedWithHeadshot ? 1f : 0f);
+        animator.SetFloat(DeathMirrorBlendId, random.Range(0, 2));
+        animator.SetFloat(DeathBlendId, random.Range(0f, 2f));
+        animator.SetFloat(DeathSpeedId, random.Range(1f, 1.5f));
+        animator.SetTrigger(DieId);
     }
 
     private void WarpAgent(Vector3 pos) => agent?.Warp(pos);
@@ -36,14 +45,9 @@ public sealed partial class EnemyController
         }
     }
 
-    private void SetRunSpeed(float speed)
-    {
-        _ = speed;
-    }
+    private void SetRunSpeed(float speed) => animator?.SetFloat(RunSpeedId, speed);
 
-    private void TriggerShoot()
-    {
-    }
+    private void TriggerShoot() => animator?.SetTrigger(ShootId);
 
     private void PlayShootSound()
     {

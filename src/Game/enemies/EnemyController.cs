@@ -29,6 +29,7 @@ public sealed partial class EnemyController : Component
 
     // References, per template.
     internal NavAgent? agent;
+    internal Animator? animator;
     internal List<Collider> hitBoxes = new();
     internal ParticleSystem? weaponMuzzleEffect;
     internal Rigidbody? heldWeapon;
@@ -46,6 +47,16 @@ public sealed partial class EnemyController : Component
     internal Routine? attackRoutine;
     internal bool diedWithHeadshot;
     private QuarroStateMachine? machine;
+
+    // Animation parameter ids, made once.
+    private static readonly int DeathBlendId = Animator.StringToHash("DeathBlend");
+    private static readonly int DeathFlyBlendId = Animator.StringToHash("DeathFlyBlend");
+    private static readonly int DeathMirrorBlendId = Animator.StringToHash("DeathMirrorBlend");
+    private static readonly int DieId = Animator.StringToHash("Die");
+    private static readonly int DeathSpeedId = Animator.StringToHash("DeathSpeed");
+    private static readonly int RunSpeedId = Animator.StringToHash("RunSpeed");
+    private static readonly int ShootId = Animator.StringToHash("Shoot");
+    private static readonly int IdleStateId = Animator.StringToHash("Idle");
 
     public enum States
     {

@@ -76,6 +76,29 @@ public sealed class EnemyControllerTests
     }
 
     [Fact]
+    public void The_animation_follows_the_run_the_shots_and_the_death()
+    {
+        var g = Start("0,B");
+        var e = First;
+        var animator = e.GetComponent<Animator>()!;
+        Assert.True(g.RunUntil(() => e.RunningState == EnemyController.States.WalkToTarget, 10));
+        g.Step(20);
+        Assert.True(animator.GetFloat("RunSpeed") > 1f);
+        Assert.True(g.RunUntil(() => animator.GetCurrentStateInfo(animator.GetLayerIndex("Upper")).IsName("Shoot"), 900));
+        Assert.Equal(0f, animator.GetFloat("RunSpeed"));
+
+        e.GetHit(1f, true);
+        g.Step(3);
+        Assert.Equal(1f, animator.GetFloat("DeathFlyBlend"));
+        Assert.InRange(animator.GetFloat("DeathSpeed"), 1f, 1.5f);
+        Assert.InRange(animator.GetFloat("DeathBlend"), 0f, 2f);
+        Assert.Contains(animator.GetFloat("DeathMirrorBlend"), new[] { 0f, 1f });
+        var state = animator.GetCurrentStateInfo(0);
+        var next = animator.GetNextStateInfo(0);
+        Assert.True(state.IsName("Death") || next.IsName("Death"));
+    }
+
+    [Fact]
     public void A_head_hit_kills_at_once_and_the_health_bar_never_shows()
     {
         var g = Start("0,B");
