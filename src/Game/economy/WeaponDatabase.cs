@@ -7,9 +7,15 @@ public sealed class WeaponDatabase : MonoSingleton<WeaponDatabase>
     internal List<Weapon> allWeapons = new();
     internal Weapon? defaultWeapon;
 
-    public static Weapon GetWeapon(int damageLevel, int speedLevel)
+    /// <summary>The weapon model for a pair of 1-based levels: the first entry whose ranges hold them, else the default.</summary>
+    public static Weapon? GetWeapon(int damageLevel, int speedLevel)
     {
         var db = Instance;
+        if (db is null)
+        {
+            return null;
+        }
+
         var d = damageLevel - 1;
         var s = speedLevel - 1;
         for (var i = 0; i < db.allWeapons.Count; i++)
@@ -20,21 +26,31 @@ public sealed class WeaponDatabase : MonoSingleton<WeaponDatabase>
             }
         }
 
-        return db.defaultWeapon!;
+        return db.defaultWeapon;
     }
 
-    public static Weapon GetCurrentWeapon()
+    /// <summary>The model for the current damage and speed levels.</summary>
+    public static Weapon? GetCurrentWeapon()
     {
         var stats = WeaponStatsManager.Instance;
-        return GetWeapon(stats.DamageLevel, stats.SpeedLevel);
+        return stats is null ? GetDefaultWeapon() : GetWeapon(stats.DamageLevel, stats.SpeedLevel);
     }
 
-    public static Weapon GetDefaultWeapon() => Instance.defaultWeapon!;
+    /// <summary>The weapon every level starts with.</summary>
+    public static Weapon? GetDefaultWeapon() => Instance?.defaultWeapon;
 
+    /// <summary>The token template for the type that a utility level brings, or null when the list has none of it.</summary>
     public static UpgradeToken? GetUpgradeToken(int utilityLevel)
     {
-        var type = WeaponStatsManager.Instance.GetUpgradeToken(utilityLevel);
-        var tokens = Instance.allTokens;
+        var stats = WeaponStatsManager.Instance;
+        var db = Instance;
+        if (stats is null || db is null)
+        {
+            return null;
+        }
+
+        var type = stats.GetUpgradeToken(utilityLevel);
+        var tokens = db.allTokens;
         for (var i = 0; i < tokens.Count; i++)
         {
             if (tokens[i].Type == type)

@@ -5,6 +5,7 @@ namespace Game;
 /// <summary>
 /// The three stat levels of the current play (damage, speed, utility) and the five multipliers the
 /// shooting code reads on every shot.
+/// Nothing is saved: a new manager starts again at level 1 for all three stats.
 /// </summary>
 public sealed class WeaponStatsManager : MonoSingleton<WeaponStatsManager>
 {
@@ -24,19 +25,31 @@ public sealed class WeaponStatsManager : MonoSingleton<WeaponStatsManager>
     internal float currentReloadSpeedMultiplier;
     internal int currentPenetrationMultiplier;
 
-    public static float CurrentDamageMultiplier => Instance.currentDamageMultiplier;
+    // Without a stats manager (a missing instance is logged by the lookup) every multiplier reads as level 1 of a flat table.
+    public static float CurrentDamageMultiplier => Instance?.currentDamageMultiplier ?? 1f;
 
-    public static float CurrentFireRateMultiplier => Instance.currentFireRateMultiplier;
+    public static float CurrentFireRateMultiplier => Instance?.currentFireRateMultiplier ?? 1f;
 
-    public static float CurrentAccuracyMultiplier => Instance.currentAccuracyMultiplier;
+    public static float CurrentAccuracyMultiplier => Instance?.currentAccuracyMultiplier ?? 1f;
 
-    public static float CurrentReloadSpeedMultiplier => Instance.currentReloadSpeedMultiplier;
+    public static float CurrentReloadSpeedMultiplier => Instance?.currentReloadSpeedMultiplier ?? 1f;
 
-    public static int CurrentPenetrationMultiplier => Instance.currentPenetrationMultiplier;
+    public static int CurrentPenetrationMultiplier => Instance?.currentPenetrationMultiplier ?? 1;
 
     public override void Awake()
     {
         base.Awake();
+        UpdateCurrentValues();
+    }
+
+    /// <summary>Takes the five curves of a weapon table (before the first frame, or followed by a recompute).</summary>
+    public void SetCurves(WeaponTable table)
+    {
+        damageCurve = table.DamageCurve;
+        fireRateCurve = table.FireRateCurve;
+        accuracyCurve = table.AccuracyCurve;
+        reloadSpeedCurve = table.ReloadSpeedCurve;
+        penetrationCurve = table.PenetrationCurve;
         UpdateCurrentValues();
     }
 

@@ -1,87 +1,311 @@
 using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
 
 namespace Game;
 
-/// <summary>The player: stands where the level puts it, holds one weapon and fires it by itself while the aim rests on an enemy.</summary>
+/// <summary>
+/// The player: a first-person shooter that stands where the level puts it, holds one weapon and fires it
+/// by itself while a finger is down and the aim ray rests on an enemy (and for a short grace period after).
+/// It owns the player's health, the fire decision, the automatic reload, holstering and weapon swaps
+/// between waves, being hit and dying, and the animation parameters and field of view that follow.
+/// <para>
+/// Split by concern: this file holds the state and the frame step; firing, reloading, health, the
+/// action-map actions and the Eagle Eye sequence live in their own partial files.
+/// </para>
+/// </summary>
 public sealed partial class Character : CharacterBehaviour
 {
-    internal const float MaxHealthValue = 20f;
+    /// <summary>The player's full health; never changes.</summary>
+    internal const float FullHealth = 20f;
 
+    internal LowerWeapon? lowerWeapon;
+    internal int weaponIndexEquippedAtStart;
+    internal InventoryBehaviour? inventory;
+    internal bool grenadesUnlimited;
+    internal int grenadeTotal = 10;
+    internal float grenadeSpawnOffset = 1f;
+    internal GameObject? grenadePrefab;
+    internal GameObject? knife;
+    internal Camera? cameraWorld;
+    internal Camera? cameraDepth;
+    internal float dampTimeTurning = 0.4f;
+    internal float dampTimeLocomotion = 0.15f;
+    internal float dampTimeAiming = 0.3f;
+    internal float runningInterpolationSpeed = 12f;
+    internal float aimingSpeedMultiplier = 1f;
+    internal Animator? characterAnimator;
+    internal float fieldOfView = 100f;
+    internal float fieldOfViewRunningMultiplier = 1.05f;
+    internal float fieldOfViewWeapon = 55f;
+    internal List<AudioClip> audioClipsMelee = new();
+    internal List<AudioClip> audioClipsGrenadeThrow = new();
+    internal bool holdToRun = true;
+    internal bool holdToAim = true;
+    internal CameraLook? cameraLook;
+    internal bool aiming;
+    internal bool wasAiming;
+    internal bool running;
     internal bool holstered;
+
+    /// <summary>Game clock (scaled seconds) of the last shot or empty click.</summary>
+    internal double lastShotTime;
+    internal int layerOverlay;
+    internal int layerHolster;
+    internal int layerActions;
+    internal MovementBehaviour? movementBehaviour;
+    internal WeaponBehaviour? equippedWeapon;
+    internal WeaponAttachmentManager? weaponAttachmentManager;
+    internal ScopeBehaviour? equippedWeaponScope;
+    internal MagazineBehaviour? equippedWeaponMagazine;
     internal bool reloading;
+    internal bool inspecting;
+    internal bool throwingGrenade;
+    internal bool meleeing;
     internal bool holstering;
+    internal float aimingAlpha;
+    internal float crouchingAlpha;
+    internal float runningAlpha;
+    internal Vector2 axisLook;
+    internal Vector2 axisMovement;
+    internal bool bolting;
+    internal int grenadeCount;
+    internal bool holdingButtonAim;
+    internal bool holdingButtonRun;
+    internal bool holdingButtonFire;
+    internal bool tutorialTextVisible;
+    internal bool cursorLocked = true;
+    internal int shotsFired;
+    internal float reloadSpeed = 1f;
+    internal float autoShootTimer;
+    internal float autoShootTime = 1f;
     internal float currentHealth;
     internal bool isDead;
     internal bool isEagleEyeInProgress;
     internal int headshotCount;
     internal bool isBulletCameraRoutineFinished;
-    internal bool cursorLocked = true;
-    internal int shotsFired;
-    internal Vector2 axisLook;
 
-    public float MaxHealth => MaxHealthValue;
+    /// <summary>The player's full health (20).</summary>
+    public float MaxHealth => FullHealth;
 
     public bool IsEagleEyeInProgress => isEagleEyeInProgress;
 
-    public override int GetShotsFired() => shotsFired;
+    public bool IsDead => isDead;
 
-    public override bool IsHolstered() => holstered;
+    public float CurrentHealth => currentHealth;
 
-    public override bool IsReloading() => reloading;
+    public int HeadshotCount => headshotCount;
 
-    public override bool IsCursorLocked() => cursorLocked;
+    /// <summary>The game's shared tuning values.</summary>
+    public GameSettings Settings => SettingsManager.GameSettings;
 
-    public override Vector2 GetInputLook() => axisLook;
-
-    /// <summary>Full health, full health bar, head-kill counter shown as 0.</summary>
-    public void InitializeStats()
+    public override void Awake()
     {
-        currentHealth = MaxHealthValue;
+        movementBehaviour = GetComponent<MovementBehaviour>();
     }
 
-    /// <summary>An enemy's shot landed.</summary>
-    public void GetHit(float damage)
+    public override void Start()
     {
-        if (isDead)
+        inventory?.Init(weaponIndexEquippedAtStart);
+        RefreshWeaponSetup();
+        grenadeCount = grenadeTotal;
+        knife?.SetActive(false);
+        if (characterAnimator is not null)
+        {
+            layerHolster = characterAnimator.GetLayerIndex("Layer Holster");
+            layerActions = characterAnimator.GetLayerIndex("Layer Actions");
+            layerOverlay = characterAnimator.GetLayerIndex("Layer Overlay");
+        }
+    }
+
+    /// <summary>The fire decision of this frame, then the animator and the field of view.</summary>
+    public override void Update()
+    {
+        if (GameManager.CurrentState != GameStates.Gameplay || isDead)
         {
             return;
         }
 
-        currentHealth -= damage;
-        if (currentHealth <= 0f)
+        var dt = Owner.Time.DeltaTime;
+        aiming = holdingButtonAim && CanAim();
+        running = holdingButtonRun && CanRun();
+
+        if (aiming != wasAiming && equippedWeaponScope is not null)
         {
-            currentHealth = 0f;
-            isDead = true;
-            holstered = true;
+            if (aiming)
+            {
+                equippedWeaponScope.OnAim();
+            }
+            else
+            {
+                equippedWeaponScope.OnAimStop();
+            }
         }
+
+        if (autoShootTimer > 0f)
+        {
+            autoShootTimer -= dt;
+        }
+
+        if (InputManager.ScreenTouching && GameManager.CurrentState == GameStates.Gameplay)
+        {
+            axisLook = InputManager.DragDeltaCm * Settings.AimSensitivity;
+            var weapon = equippedWeapon;
+            if (CanPlayAnimationFire() && weapon is not null && weapon.HasAmmunition() && weapon.IsAutomatic())
+            {
+                if (IsFireIntervalOver(weapon))
+                {
+                    Fire(false, false);
+                }
+            }
+            else
+            {
+                shotsFired = 0;
+            }
+        }
+        else
+        {
+            axisLook = Vector2.Zero;
+        }
+
+        UpdateAnimator();
+
+        aimingAlpha = characterAnimator?.GetFloat(AHashes.Aiming) ?? (aiming ? 1f : 0f);
+        var crouchTarget = movementBehaviour is not null && movementBehaviour.IsCrouching() ? 1f : 0f;
+        crouchingAlpha = Mathx.LerpUnclamped(crouchingAlpha, crouchTarget, Mathx.Clamp01(12f * dt));
+        runningAlpha = Mathx.LerpUnclamped(runningAlpha, running ? 1f : 0f, Mathx.Clamp01(runningInterpolationSpeed * dt));
+
+        if (cameraWorld is not null)
+        {
+            var m = equippedWeapon?.GetFieldOfViewMultiplierAim() ?? 1f;
+            cameraWorld.FieldOfView = fieldOfView
+                * (1f + ((m - 1f) * Mathx.Clamp01(aimingAlpha)))
+                * (1f + ((fieldOfViewRunningMultiplier - 1f) * Mathx.Clamp01(runningAlpha)));
+        }
+
+        wasAiming = aiming;
     }
 
-    public void SetHolstered(bool value) => holstered = value;
-
-    public void SetLookAtChest(bool willLook)
+    /// <summary>Whether more than one fire interval (rounds per minute, with the fire-rate multiplier) has passed since the last shot.</summary>
+    internal bool IsFireIntervalOver(WeaponBehaviour weapon)
     {
-        _ = willLook;
+        var interval = 60f / (weapon.GetRateOfFire() * WeaponStatsManager.CurrentFireRateMultiplier);
+        return (float)(Owner.Time.Time - lastShotTime) > interval;
     }
 
-    public void EquipWeapon(Weapon weapon)
+    /// <summary>Takes the weapon now in the inventory: its animation controller, attachments, scope and magazine.</summary>
+    public void RefreshWeaponSetup()
     {
-        _ = weapon;
+        var weapon = inventory?.GetEquipped();
+        if (weapon is null)
+        {
+            return;
+        }
+
+        equippedWeapon = weapon;
+        if (characterAnimator is not null && weapon.GetAnimatorController() is { } controller)
+        {
+            characterAnimator.Controller = controller;
+        }
+
+        weaponAttachmentManager = weapon.GetAttachmentManager();
+        if (weaponAttachmentManager is null)
+        {
+            return;
+        }
+
+        equippedWeaponScope = weaponAttachmentManager.GetEquippedScope();
+        equippedWeaponMagazine = weaponAttachmentManager.GetEquippedMagazine();
     }
 
-    public void OnHeadshot() => headshotCount++;
-
-    public void TriggerEagleEye()
+    /// <summary>Replaces the weapon in hand with a new copy of a weapon model (none keeps the weapon in hand).</summary>
+    public void EquipWeapon(Weapon? weapon)
     {
+        if (weapon is not null && inventory is PlayerInventory playerInventory)
+        {
+            playerInventory.EquipWeapon(weapon);
+        }
+
+        RefreshWeaponSetup();
     }
 
-    public void OnBulletCameraRoutineFinish() => isBulletCameraRoutineFinished = true;
-
-    public override void FillAmmunition(int amount)
+    public void UpdateAnimator()
     {
-        _ = amount;
+        var animator = characterAnimator;
+        if (animator is null)
+        {
+            return;
+        }
+
+        var dt = Owner.Time.DeltaTime;
+        var weapon = equippedWeapon;
+        if (animator.GetBool(AHashes.Reloading) && weapon is not null && weapon.GetAmmunitionTotal() - weapon.GetAmmunitionCurrent() <= 0)
+        {
+            animator.SetBool(AHashes.Reloading, false);
+            weapon.GetAnimator()?.SetBool(AHashes.Reloading, false);
+        }
+
+        animator.SetFloat(AHashes.LeaningForward, Mathx.Clamp01(axisMovement.Y), 0.5f, dt);
+        animator.SetFloat(AHashes.Movement, MathF.Min(MathF.Abs(axisMovement.X) + MathF.Abs(axisMovement.Y), 1f), dampTimeLocomotion, dt);
+        animator.SetFloat(AHashes.AimingSpeedMultiplier, aimingSpeedMultiplier);
+        animator.SetFloat(AHashes.Turning, MathF.Abs(axisLook.X), dampTimeTurning, dt);
+        animator.SetFloat(AHashes.Horizontal, axisMovement.X, dampTimeLocomotion, dt);
+        animator.SetFloat(AHashes.Vertical, axisMovement.Y, dampTimeLocomotion, dt);
+        animator.SetFloat(AHashes.Aiming, aiming ? 1f : 0f, dampTimeAiming, dt);
+
+        var movement = movementBehaviour;
+        animator.SetFloat(AHashes.PlayRateLocomotion, movement is not null && movement.IsGrounded() ? 1f : 0f, 0.2f, dt);
+        animator.SetFloat(AHashes.PlayRateLocomotionForward, movement?.GetMultiplierForward() ?? 1f, 0.2f, dt);
+        animator.SetFloat(AHashes.PlayRateLocomotionSideways, movement?.GetMultiplierSideways() ?? 1f, 0.2f, dt);
+        animator.SetFloat(AHashes.PlayRateLocomotionBackwards, movement?.GetMultiplierBackwards() ?? 1f, 0.2f, dt);
+
+        animator.SetBool(AHashes.Aim, aiming);
+        animator.SetBool(AHashes.Running, running);
+        animator.SetBool(AHashes.Crouching, movement is not null && movement.IsCrouching());
     }
 
-    public override void AnimationEndedReload() => reloading = false;
+    public override int GetShotsFired() => shotsFired;
 
-    public override void AnimationEndedHolster() => holstering = false;
+    public override bool IsLowered() => lowerWeapon is not null && lowerWeapon.IsLowered();
+
+    public override Camera? GetCameraWorld() => cameraWorld;
+
+    public override Camera? GetCameraDepth() => cameraDepth;
+
+    public override InventoryBehaviour? GetInventory() => inventory;
+
+    public override int GetGrenadesCurrent() => grenadeCount;
+
+    public override int GetGrenadesTotal() => grenadeTotal;
+
+    public override bool IsRunning() => running;
+
+    public override bool IsHolstered() => holstered;
+
+    public override bool IsCrouching() => movementBehaviour is not null && movementBehaviour.IsCrouching();
+
+    public override bool IsReloading() => reloading;
+
+    public override bool IsThrowingGrenade() => throwingGrenade;
+
+    public override bool IsMeleeing() => meleeing;
+
+    public override bool IsAiming() => aiming;
+
+    public override bool IsCursorLocked() => cursorLocked;
+
+    public override bool IsTutorialTextVisible() => tutorialTextVisible;
+
+    public override Vector2 GetInputMovement() => axisMovement;
+
+    public override Vector2 GetInputLook() => axisLook;
+
+    public override IReadOnlyList<AudioClip> GetAudioClipsGrenadeThrow() => audioClipsGrenadeThrow;
+
+    public override IReadOnlyList<AudioClip> GetAudioClipsMelee() => audioClipsMelee;
+
+    public override bool IsInspecting() => inspecting;
+
+    public override bool IsHoldingButtonFire() => holdingButtonFire;
 }

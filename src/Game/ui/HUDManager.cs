@@ -1,43 +1,148 @@
-using System.Numerics;
+using Engine;
+using Engine.UI;
 
 namespace Game;
 
-/// <summary>The heads-up display in play: crosshair, ammunition, health bar, head-kill counter.</summary>
+/// <summary>
+/// The heads-up display in play: crosshair, ammunition, health bar, head-kill counter and the Eagle Eye
+/// button. Gameplay code talks to it only through these class-wide operations; each acts on the
+/// registered display and does nothing when the scene has none.
+/// </summary>
 public sealed class HUDManager : MonoSingleton<HUDManager>
 {
+    internal Crosshair? crosshair;
+    internal AmmoUI? ammoUI;
+    internal HealthBarUI? healthBar;
+    internal CanvasGroup? canvasGroup;
+    internal EagleEyeButton? eagleEyeButton;
+    internal HeadshotCounterUI? headshotCounterUI;
+
+    private Func<float>? getAlpha;
+    private Action<float>? setAlpha;
+    private Action? showParticles;
+    private Action? hideParticles;
+    private Action? onGameSceneLoad;
+    private Tween? fadeTween;
+
+    private static HUDManager? Hud => HasInstance ? Instance : null;
+
+    public override void Awake()
+    {
+        base.Awake();
+        getAlpha = () => canvasGroup?.Alpha ?? 1f;
+        setAlpha = a =>
+        {
+            if (canvasGroup is not null)
+            {
+                canvasGroup.Alpha = a;
+            }
+        };
+        showParticles = () => eagleEyeButton?.ShowParticles();
+        hideParticles = () => eagleEyeButton?.HideParticles();
+        onGameSceneLoad = OnGameSceneLoad;
+    }
+
+    public override void Start()
+    {
+        eagleEyeButton?.Disappear();
+        GameManager.OnGameSceneLoad += onGameSceneLoad;
+    }
+
+    public override void OnDestroy()
+    {
+        GameManager.OnGameSceneLoad -= onGameSceneLoad;
+    }
+
+    /// <summary>Fades the display in over 0.5 s of real time, then the button's glow comes back.</summary>
+    public static void Appear()
+    {
+        var hud = Hud;
+        if (hud?.canvasGroup is null)
+        {
+            return;
+        }
+
+        hud.Fade(1f).OnComplete(hud.showParticles);
+    }
+
+    /// <summary>Fades the display out over 0.5 s of real time, then stops the button's glow.</summary>
+    public static void Disappear()
+    {
+        var hud = Hud;
+        if (hud?.canvasGroup is null)
+        {
+            return;
+        }
+
+        hud.Fade(0f).OnComplete(hud.hideParticles);
+    }
+
+    /// <summary>The ammunition display shows a newly equipped or reloaded weapon.</summary>
+    public static void WeaponInitialize(WeaponBehaviour weapon)
+    {
+        Hud?.ammoUI?.InitializeUI(weapon.GetAmmunitionCurrent(), weapon.GetAmmunitionTotal());
+    }
+
+    /// <summary>One shot: the crosshair opens and the ammunition display counts it.</summary>
     public static void WeaponFired(WeaponBehaviour weapon)
     {
         _ = weapon;
-    }
-
-    public static void WeaponInitialize(WeaponBehaviour weapon)
-    {
-        _ = weapon;
-    }
-
-    public static void SetHealthBarFillRate(float rate, bool instant)
-    {
-        _ = rate;
-        _ = instant;
-    }
-
-    public static void SetHeadshotCount(int count)
-    {
-        _ = count;
-    }
-
-    public static void Appear()
-    {
-    }
-
-    public static void Disappear()
-    {
+        var hud = Hud;
+        hud?.crosshair?.WeaponFired();
+        hud?.ammoUI?.WeaponFired();
     }
 
     /// <summary>The ray from the main camera through the crosshair (its centre when undistorted).</summary>
-    public static (Vector3 Origin, Vector3 Direction) GetCrosshairShootRay(bool undistorted)
+    public static Ray GetCrosshairShootRay(bool undistorted)
     {
-        _ = undistorted;
-        return (Vector3.Zero, Vector3.UnitZ);
+        var crosshair = Hud?.crosshair;
+        if (crosshair is not null)
+        {
+            return crosshair.GetShootRay(undistorted);
+        }
+
+        // No display: shoot through the screen centre.
+        var cam = CameraManager.MainCamera;
+        if (cam is null)
+        {
+            return new Ray(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ);
+        }
+
+        var (origin, direction) = cam.ScreenPointToRay(cam.ScreenSize * 0.5f);
+        return new Ray(origin, direction);
     }
+
+    public static void SetHealthBarFillRate(float rate, bool isInstant) => Hud?.healthBar?.SetFillRate(rate, isInstant);
+
+    public static void SetHeadshotCount(int count)
+    {
+        var hud = Hud;
+        if (hud?.headshotCounterUI is not null && hud.headshotCounterUI.SetCounter(count))
+        {
+            ShowEagleEyeButton();
+        }
+    }
+
+    /// <summary>Offers the Eagle Eye button, once the tutorial has passed its shooting explanation.</summary>
+    public static void ShowEagleEyeButton()
+    {
+        if (TutorialManager.IsTutorialFinished || TutorialManager.CurrentStep > TutorialSteps.ShootExplanation)
+        {
+            Hud?.eagleEyeButton?.Appear();
+        }
+    }
+
+    // A new fade replaces a running one, so a quick appear after a disappear never fights it.
+    private Tween Fade(float to)
+    {
+        if (fadeTween is not null && fadeTween.IsActive)
+        {
+            fadeTween.Kill(false);
+        }
+
+        fadeTween = Tweening.To(getAlpha!, setAlpha!, to, 0.5f).SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(this);
+        return fadeTween;
+    }
+
+    private void OnGameSceneLoad() => eagleEyeButton?.Disappear();
 }

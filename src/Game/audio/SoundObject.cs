@@ -1,0 +1,128 @@
+using System.Collections;
+using Engine;
+using Engine.Audio;
+
+namespace Game;
+
+/// <summary>A pooled sound player: plays once (or loops until stopped) and goes back to the pool by itself.</summary>
+public sealed class SoundObject : PoolableObject
+{
+    internal AudioSource? source;
+
+    // The mixer parameter faded by StopWithVolumeDown.
+    internal string paramName = string.Empty;
+
+    public AudioClip? Clip
+    {
+        get => source?.Clip;
+        set
+        {
+            if (source is not null)
+            {
+                source.Clip = value;
+            }
+        }
+    }
+
+    public AudioMixerGroup? Mixer
+    {
+        get => source?.OutputAudioMixerGroup;
+        set
+        {
+            if (source is not null)
+            {
+                source.OutputAudioMixerGroup = value;
+            }
+        }
+    }
+
+    public float Pitch
+    {
+        get => source?.Pitch ?? 1f;
+        set
+        {
+            if (source is not null)
+            {
+                source.Pitch = value;
+            }
+        }
+    }
+
+    public float Volume
+    {
+        get => source?.Volume ?? 0f;
+        set
+        {
+            if (source is not null)
+            {
+                source.Volume = value;
+            }
+        }
+    }
+
+    public override void Awake()
+    {
+        source ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+    }
+
+    public void Play(float delay) => StartRoutine(PlayRoutine(delay));
+
+    public void PlayLoop()
+    {
+        if (source is not null)
+        {
+            source.Loop = true;
+        }
+
+        StartRoutine(PlayRoutine(0f));
+    }
+
+    public void Stop() => source?.Stop();
+
+    /// <summary>Fades a mixer parameter of the output group to a value, then restores it and stops.</summary>
+    public void StopWithVolumeDown(string parameterName, float endValue, float duration)
+    {
+        paramName = parameterName;
+        var mixer = source?.OutputAudioMixerGroup?.AudioMixer;
+        var start = 0f;
+        if (mixer is not null && mixer.GetFloat(parameterName, out var value))
+        {
+            start = value;
+        }
+
+        Tweening.Float(start, endValue, duration, SetVolume).OnComplete(() =>
+        {
+            mixer?.SetFloat(parameterName, start);
+            Stop();
+        });
+    }
+
+    /// <summary>Sets the faded mixer parameter on the output group's mixer.</summary>
+    public void SetVolume(float volume) => source?.OutputAudioMixerGroup?.AudioMixer.SetFloat(paramName, volume);
+
+    public override void CleanUp()
+    {
+        if (source is not null)
+        {
+            source.Loop = false;
+        }
+
+        base.CleanUp();
+    }
+
+    private IEnumerator PlayRoutine(float delay)
+    {
+        if (delay < -0.01f || delay > 0.01f)
+        {
+            yield return Wait.Seconds(delay);
+        }
+
+        source?.Play();
+        while (source is not null && source.IsPlaying)
+        {
+            yield return null;
+        }
+
+        Deactivate();
+    }
+}

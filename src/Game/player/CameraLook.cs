@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Turns the player's view. Sits on the first-person camera, a child of the player character: yaw turns
+/// the whole character, pitch turns the camera within it. After every frame's updates it adds the
+/// character's look input (this frame's drag) to yaw and pitch targets kept within angle limits and moves
+/// the character and the camera toward them. Look input is ignored while the chests are shown and while
+/// Eagle Eye runs; for Eagle Eye it swings both targets onto an enemy's head.
+/// </summary>
+public sealed class CameraLook : Component
+{
+    internal Vector2 sensitivity = new(1f, 1f);
+    internal Vector2 yClamp = new(-60f, 60f);
+    internal Vector2 xClamp = new(-60f, 60f);
+    internal bool smooth;
+    internal float interpolationSpeed = 25f;
+    internal Vector3 battleChestEulersHorizontal;
+    internal Vector3 battleChestEulersVertical;
+    internal CharacterBehaviour? playerCharacter;
+    internal Quaternion rotationCharacter = Quaternion.Identity;
+    internal Quaternion rotationCamera = Quaternion.Identity;
+    internal bool isLookingAtBattleChest;
+    internal float chestAndBattleLerpT = 1f;
+
+    // Routine state of the Eagle Eye swing.
+    internal float timer;
+    internal float animTime = 0.25f;
+    internal float aimTotalTime = 0.25f;
+    internal Quaternion startVerticalRotation;
+    internal Quaternion startHorizontalRotation;
+    internal float currentTimeScale;
+    internal float targetTimeScale = 0.01f;
+
+    /// <summary>The character rotation blended in while looking at the chests.</summary>
+    public Quaternion ChestRotationHorizontal => Quat.Euler(battleChestEulersHorizontal);
+
+    /// <summary>The camera rotation blended in while looking at the chests.</summary>
+    public Quaternion ChestRotationVertical => Quat.Euler(battleChestEulersVertical);
+
+    /// <summary>
+    /// The angle limits, on a rotation in half-angle-tangent form: pitch = 2·atan(x/w) within
+    /// <see cref="yClamp"/>, yaw = 2·atan(y/w) within <see cref="xClamp"/>. The answer is not normalized; every
+    /// consumer treats it as a rotation.
+    /// </summary>
+    public Quaternion Clamp(Quaternion q)
+    {
+        var x = q.X / q.W;
+        var y = q.Y / q.W;
+        var z = q.Z / q.W;
+        var pitch = Mathx.Clamp(2f * MathF.Atan(x) * Mathx.Rad2Deg, yClamp.X, yClamp.Y);
+        var yaw = Mathx.Clamp(2f * MathF.Atan(y) * Mathx.Rad2Deg, xClamp.X, xClamp.Y);
+        return new Quaternion(MathF.Tan(0.5f * pitch * Mathx.Deg2Rad), MathF.Tan(0.5f * yaw * Mathx.Deg2Rad), z, 1f);
+    }
+
+    public void LookAtBattleChest() => isLookingAtBattleChest = true;
+
+    public void LookAtBattle() => isLookingAtBattleChest = false;
+
+    /// <summary>The direction with the same height and total length, turned into the camera's forward plane.</summary>
+    public static Vector3 GetForwardDirection(Vector3 absoluteDir)
+    {
+        var horizontal = absoluteDir.LengthSquared() - (absoluteDir.Y * absoluteDir.Y);
+        return new Vector3(0f, absoluteDir.Y, MathF.Sqrt(MathF.Max(0f, horizontal)));
+    }
+
+    public override void Start()
+    {
+        playerCharacter = GetComponentInParent<CharacterBehaviour>()
+            ?? (GameManager.HasInstance ? GameManager.Instance.Player : null);
+        rotationCharacter = playerCharacter is not null ? playerCharacter.Transform.LocalRotation : Quaternion.Identity;
+        rotationCamera = Transform.LocalRotation;
+    }
+
+    public override void LateUpdate()
+    {
+        if (GameManager.CurrentState != GameStates.Gameplay || playerCharacter is null)
+        {
+            return;
+        }
+
+        var character = playerCharacter.Transform;
+        var input = playerCharacter.IsCursorLocked() ? playerCharacter.GetInputLook() : Vector2.Zero;
+        var c = isLookingAtBattleChest ? 0f : 1f;
+        var e = IsEagleEyeInProgress() ? 0f : 1f;
+
+        var yawStep = Quat.AngleAxis(input.X * sensitivity.X * c * e, Vector3.UnitY);
+        var pitchStep = Quat.AngleAxis(-(input.Y * sensitivity.Y * c * e), Vector3.UnitX);
+
+        rotationCamera = Clamp(rotationCamera * pitchStep);
+        rotationCharacter = Clamp(rotationCharacter * yawStep);
+
+        Quaternion cameraResult;
+        Quaternion characterResult;
+        if (smooth)
+        {
+            cameraResult = Clamp(Quaternion.Slerp(Transform.LocalRotation, Norm(rotationCamera), Mathx.Clamp01(Owner.Time.DeltaTime * interpolationSpeed)));
+            characterResult = Quaternion.Slerp(character.Rotation, Norm(rotationCharacter), Mathx.Clamp01(Owner.Time.UnscaledDeltaTime * interpolationSpeed));
+        }
+        else
+        {
+            cameraResult = Clamp(Transform.LocalRotation * pitchStep);
+            characterResult = character.Rotation * yawStep;
+        }
+
+        character.Rotation = Norm(characterResult);
+        Transform.LocalRotation = Quaternion.Lerp(ChestRotationVertical, Norm(cameraResult), chestAndBattleLerpT);
+        character.Rotation = Quaternion.Lerp(ChestRotationHorizontal, character.Rotation, chestAndBattleLerpT);
+    }
+
+    /// <summary>
+    /// Swings the look targets onto a point in a quarter of a second (scaled time); for the last bullet it
+    /// also brings the game's time scale down to 0.01.
+    /// </summary>
+    public IEnumerator EagleEyeAimRoutine(Transform aimPoint, bool isLastBullet)
+    {
+        var time = Owner.Time;
+        timer = 0f;
+        animTime = 0.25f;
+        aimTotalTime = 0.25f;
+        startVerticalRotation = rotationCamera;
+        startHorizontalRotation = rotationCharacter;
+        currentTimeScale = time.TimeScale;
+        targetTimeScale = 0.01f;
+
+        while (timer <= aimTotalTime)
+        {
+            AimTargets(aimPoint, out var vertical, out var horizontal);
+            timer += time.DeltaTime;
+            var p = Mathx.Clamp01(timer / animTime);
+            var k = EaseHelper.Ease(p, Ease.InOutSine);
+            rotationCharacter = Quaternion.Lerp(Norm(startHorizontalRotation), horizontal, k);
+            rotationCamera = Quaternion.Lerp(Norm(startVerticalRotation), vertical, k);
+            if (isLastBullet)
+            {
+                time.TimeScale = currentTimeScale + ((targetTimeScale - currentTimeScale) * Mathx.Clamp01(QuarroMathExtensions.Pow(EaseHelper.Ease(p, Ease.OutExpo), 50)));
+            }
+
+            yield return null;
+        }
+
+        if (isLastBullet)
+        {
+            time.TimeScale = targetTimeScale;
+        }
+
+        AimTargets(aimPoint, out var finalVertical, out var finalHorizontal);
+        rotationCharacter = finalHorizontal;
+        rotationCamera = finalVertical;
+    }
+
+    private void AimTargets(Transform aimPoint, out Quaternion vertical, out Quaternion horizontal)
+    {
+        var aim = aimPoint.Position;
+        var forward = GetForwardDirection(aim - Transform.Position);
+        vertical = forward.LengthSquared() > 1e-10f ? Quat.LookRotation(Vector3.Normalize(forward), Vector3.UnitY) : rotationCamera;
+        var characterPos = playerCharacter is not null ? playerCharacter.Transform.Position : Transform.Position;
+        var flat = new Vector3(aim.X - characterPos.X, 0f, aim.Z - characterPos.Z);
+        horizontal = flat.LengthSquared() > 1e-10f ? Quat.LookRotation(Vector3.Normalize(flat), Vector3.UnitY) : rotationCharacter;
+    }
+
+    private static Quaternion Norm(Quaternion q)
+    {
+        return q.LengthSquared() > 1e-24f ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    private static bool IsEagleEyeInProgress() =>
+        GameManager.HasInstance && GameManager.Instance.Player is { } p && p.IsEagleEyeInProgress;
+}

@@ -1,0 +1,37 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>What the character reads of its movement: grounded, crouching, the locomotion play rates.</summary>
+public abstract class MovementBehaviour : Component
+{
+    public abstract bool IsGrounded();
+
+    public abstract bool IsCrouching();
+
+    public abstract float GetMultiplierForward();
+
+    public abstract float GetMultiplierSideways();
+
+    public abstract float GetMultiplierBackwards();
+
+    public abstract void Jump();
+}
+
+/// <summary>The player stands where the level puts it: always grounded, never crouching, no jump.</summary>
+public sealed class StandingMovement : MovementBehaviour
+{
+    public override bool IsGrounded() => true;
+
+    public override bool IsCrouching() => false;
+
+    public override float GetMultiplierForward() => 1f;
+
+    public override float GetMultiplierSideways() => 1f;
+
+    public override float GetMultiplierBackwards() => 1f;
+
+    public override void Jump()
+    {
+    }
+}

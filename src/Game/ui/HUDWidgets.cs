@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>The player's health bar: an image whose fill shows health ÷ full health.</summary>
+public sealed class HealthBarUI : Component
+{
+    internal Image? barFill;
+    internal Tween? fillUpdateTween;
+
+    private Func<float>? getFill;
+    private Action<float>? setFill;
+
+    public float FillAmount => barFill?.FillAmount ?? 0f;
+
+    public override void Awake()
+    {
+        getFill = () => barFill?.FillAmount ?? 0f;
+        setFill = v =>
+        {
+            if (barFill is not null)
+            {
+                barFill.FillAmount = v;
+            }
+        };
+    }
+
+    /// <summary>Sets the fill at once, or animates it there over 0.25 s; a new call replaces a running animation.</summary>
+    public void SetFillRate(float rate, bool isInstant)
+    {
+        if (fillUpdateTween is not null && fillUpdateTween.IsActive)
+        {
+            fillUpdateTween.Kill(false);
+        }
+
+        fillUpdateTween = null;
+        if (barFill is null)
+        {
+            return;
+        }
+
+        if (isInstant)
+        {
+            barFill.FillAmount = rate;
+            return;
+        }
+
+        fillUpdateTween = Tweening.To(getFill!, setFill!, rate, 0.25f).SetEase(Ease.OutSine).SetTarget(this);
+    }
+}
+
+/// <summary>The head-kill counter: "count / threshold", coloured when the threshold is reached.</summary>
+public sealed class HeadshotCounterUI : Component
+{
+    internal Text? counterText;
+    internal Text? headerText;
+    internal Color normalColor = Color.White;
+    internal Color maxColor = new(1f, 0.8f, 0.2f, 1f);
+
+    private int shownCount = -1;
+    private int shownMax = -1;
+
+    public int MaxCount => SettingsManager.GameSettings.EagleEyeHeadshotCount;
+
+    /// <summary>Shows the count; true when it has reached the threshold.</summary>
+    public bool SetCounter(int count)
+    {
+        var max = MaxCount;
+        if (counterText is not null && (count != shownCount || max != shownMax))
+        {
+            counterText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1}", count, max);
+            shownCount = count;
+            shownMax = max;
+        }
+
+        var reached = count >= max;
+        var color = reached ? maxColor : normalColor;
+        if (counterText is not null)
+        {
+            counterText.Color = color;
+        }
+
+        if (headerText is not null)
+        {
+            headerText.Color = color;
+        }
+
+        return reached;
+    }
+}
+
+/// <summary>
+/// The ammunition display: cartridges left and magazine size, and a strip of cartridge icons. It is
+/// loaded from the weapon when one is equipped and when a reload ends, and counts shots down on its own
+/// in between.
+/// </summary>
+public sealed class AmmoUI : Component
+{
+    internal Text? ammoCurrentText;
+    internal Text? ammoTotalText;
+    internal Image? ammoIcons;
+    internal RectTransform? ammoIconsBG;
+    internal Transform? scaleRoot;
+    internal int maxAmmoScaleReference = 12;
+    internal int totalAmmo;
+    internal int currentAmmo;
+    internal float iconHeight;
+
+    // Decimal texts of 0..999, built once, so the per-shot update does not format.
+    private static readonly string[] Numbers = BuildNumbers(1000);
+
+    public int CurrentAmmo => currentAmmo;
+
+    public int TotalAmmo => totalAmmo;
+
+    public override void Start()
+    {
+        if (ammoIcons is not null)
+        {
+            iconHeight = ammoIcons.RectTransform.SizeDelta.Y;
+        }
+    }
+
+    public void InitializeUI(int current, int total)
+    {
+        currentAmmo = current;
+        totalAmmo = total;
+        UpdateAmmoText();
+    }
+
+    public void WeaponFired()
+    {
+        if (currentAmmo > 0)
+        {
+            currentAmmo--;
+            UpdateAmmoText();
+        }
+    }
+
+    public void UpdateAmmoText()
+    {
+        if (ammoCurrentText is not null)
+        {
+            ammoCurrentText.Value = Number(currentAmmo);
+        }
+
+        if (ammoTotalText is not null)
+        {
+            ammoTotalText.Value = Number(totalAmmo);
+        }
+
+        if (ammoIcons is not null)
+        {
+            var rt = ammoIcons.RectTransform;
+            var size = rt.SizeDelta;
+            rt.SizeDelta = new Vector2(size.X, iconHeight * currentAmmo);
+            if (ammoIconsBG is not null)
+            {
+                ammoIconsBG.SizeDelta = new Vector2(size.X, iconHeight * totalAmmo);
+            }
+        }
+
+        UpdateScale();
+    }
+
+    /// <summary>Any magazine is drawn at the same height: a magazine of 24 at half the scale of one of 12.</summary>
+    public void UpdateScale()
+    {
+        if (scaleRoot is not null && totalAmmo > 0)
+        {
+            scaleRoot.LocalScale = new Vector3(1f, maxAmmoScaleReference / (float)totalAmmo, 1f);
+        }
+    }
+
+    private static string Number(int value) =>
+        value >= 0 && value < Numbers.Length ? Numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] BuildNumbers(int count)
+    {
+        var numbers = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return numbers;
+    }
+}
