@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The weapon table and its built models, made once per running game and kept across level reloads.</summary>
+public sealed class PlayerContent
+{
+    public WeaponTable Table { get; private set; } = WeaponTable.BuiltIn();
+
+    public WeaponCatalog Catalog { get; private set; } = new();
+
+    public Shapes Shapes { get; } = new();
+
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>The content of the running game, loading weapons.json and building the models on first use.</summary>
+    public static PlayerContent Of(GameInstance game, string? dataDirectory = null)
+    {
+        var content = game.GetState<PlayerContent>();
+        if (!content.IsLoaded)
+        {
+            var report = new DataReport();
+            content.Table = WeaponTable.Load(dataDirectory ?? DataFiles.DefaultDirectory, report);
+            report.WriteTo(game.Log);
+            content.Catalog = WeaponModels.Build(content.Table, content.Shapes);
+            content.IsLoaded = true;
+        }
+
+        return content;
+    }
+
+    /// <summary>Uses a given table instead of the data file (tests, tools).</summary>
+    public static PlayerContent Use(GameInstance game, WeaponTable table)
+    {
+        var content = game.GetState<PlayerContent>();
+        content.Table = table;
+        content.Catalog = WeaponModels.Build(table, content.Shapes);
+        content.IsLoaded = true;
+        return content;
+    }
+}
+
+/// <summary>The player's and the shooting's share of the game's scenes.</summary>
+public static partial class PlayerRigBuilder
+{
+    /// <summary>
+    /// For the permanent interface scene: the object pool with the shot effects and the sound players (the
+    /// pool takes its templates before it wakes, so further templates go into its list in the same builder),
+    /// the input manager, the sound and haptics facades, and the heads-up display.
+    /// </summary>
+    public static HUDManager BuildInterfacePart(Transform? parent)
+    {
+        var game = GameInstance.Current;
+        var content = PlayerContent.Of(game);
+        var pooler = new GameObject("Object Pooler", parent).AddComponent<ObjectPooler>();
+        pooler.ItemsToPool.AddRange(content.Catalog.PoolItems);
+        pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
+        new GameObject("Input Manager", parent).AddComponent<InputManager>();
+        new GameObject("Sound Manager", parent).AddComponent<SoundManager>();
+        new GameObject("Haptic Manager", parent).AddComponent<HapticManager>();
+        new GameObject("Touch Gestures", parent).AddComponent<TouchGestureController>().BuildDots(content.Shapes);
+        return HUDBuilder.Build(parent, content.Shapes);
+    }
+
+    /// <summary>
+    /// For "GameScene": the weapon stats and table, the player at its stand and the camera rig. Returns the
+    /// character, which the game manager holds as its player.
+    /// </summary>
+    public static Character BuildGameScenePart(Transform? parent, Vector3 stand, float yaw = 0f)
+    {
+        var game = GameInstance.Current;
+        var content = PlayerContent.Of(game);
+        var stats = new GameObject("Weapon Stats Manager", parent).AddComponent<WeaponStatsManager>();
+        stats.SetCurves(content.Table);
+        var database = new GameObject("Weapon Database", parent).AddComponent<WeaponDatabase>();
+        database.allWeapons.AddRange(content.Catalog.AllWeapons);
+        database.defaultWeapon = content.Catalog.DefaultWeapon;
+        database.allTokens.AddRange(content.Catalog.Tokens);
+
+        var rig = Build(parent, stand, yaw, content.Shapes);
+        BuildCameras(parent, rig);
+        return rig.Character;
+    }
+}
