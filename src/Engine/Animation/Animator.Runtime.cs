@@ -18,7 +18,9 @@ public sealed partial class Animator
         private readonly Vector3[] restEuler;
         private readonly Vector4[] final;
         private readonly AnimationEventDispatch events = new();
+        private readonly List<(string Path, TrackKind Kind)> paths;
         private HashSet<int>? warned;
+        private bool targetsBound;
 
         public Runtime(Animator animator, AnimatorController controller)
         {
@@ -35,6 +37,7 @@ public sealed partial class Animator
             // Every (path, property) any clip of the controller animates becomes a channel.
             var channelOf = new Dictionary<(string, TrackKind), int>();
             var paths = new List<(string Path, TrackKind Kind)>();
+            _ = animator;
             foreach (var layer in controller.Layers)
             {
                 foreach (var state in layer.States)
@@ -44,41 +47,17 @@ public sealed partial class Animator
             }
 
             var n = paths.Count;
+            this.paths = paths;
             targets = new Transform?[n];
             targetParents = new Transform?[n];
             kinds = new TrackKind[n];
             rest = new Vector4[n];
             restEuler = new Vector3[n];
             final = new Vector4[n];
-            var root = animator.Transform;
             for (var i = 0; i < n; i++)
             {
-                var (path, kind) = paths[i];
-                var t = path.Length == 0 ? root : root.Find(path);
-                kinds[i] = kind;
-                if (t is null)
-                {
-                    animator.Owner.Log.Warning($"Animation path '{path}' is not under '{animator.GameObject.Name}'.", animator.GameObject);
-                    rest[i] = kind == TrackKind.Rotation ? new Vector4(0, 0, 0, 1) : Vector4.Zero;
-                    continue;
-                }
-
-                targets[i] = t;
-                targetParents[i] = t.Parent;
-                switch (kind)
-                {
-                    case TrackKind.Position:
-                        rest[i] = new Vector4(t.LocalPosition, 0f);
-                        break;
-                    case TrackKind.Scale:
-                        rest[i] = new Vector4(t.LocalScale, 0f);
-                        break;
-                    default:
-                        var q = t.LocalRotation;
-                        rest[i] = new Vector4(q.X, q.Y, q.Z, q.W);
-                        restEuler[i] = Quat.ToEuler(q);
-                        break;
-                }
+                kinds[i] = paths[i].Kind;
+                rest[i] = kinds[i] == TrackKind.Rotation ? new Vector4(0, 0, 0, 1) : Vector4.Zero;
             }
 
             Layers = new LayerRuntime[controller.Layers.Count];
@@ -155,6 +134,11 @@ public sealed partial class Animator
 
         public void Evaluate(Animator animator, float dt)
         {
+            if (!targetsBound)
+            {
+                BindTargets(animator);
+            }
+
             for (var li = 0; li < Layers.Length; li++)
             {
                 var l = Layers[li];
@@ -704,6 +688,55 @@ public sealed partial class Animator
                     default:
                         t.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
                         break;
+                }
+            }
+        }
+
+        /// <summary>
+        /// Finds the animated transforms, at the first evaluation (so a builder may add the rig's parts after the
+        /// animator). Rest values come from the animator's rest cache (a transform's pose when it was first bound,
+        /// kept across controller changes) or the transform's pose now.
+        /// </summary>
+        /// <summary>Writes the rest pose to every bound transform.</summary>
+        public void RestoreRest()
+        {
+            Array.Copy(rest, final, rest.Length);
+            Write();
+        }
+
+        private void BindTargets(Animator animator)
+        {
+            targetsBound = true;
+            var root = animator.Transform;
+            var cache = animator.restCache ??= new Dictionary<(Transform, TrackKind), Vector4>();
+            for (var i = 0; i < paths.Count; i++)
+            {
+                var (path, kind) = paths[i];
+                var t = path.Length == 0 ? root : root.Find(path);
+                if (t is null)
+                {
+                    animator.Owner.Log.Warning($"Animation path '{path}' is not under '{animator.GameObject.Name}'.", animator.GameObject);
+                    continue;
+                }
+
+                targets[i] = t;
+                targetParents[i] = t.Parent;
+                if (!cache.TryGetValue((t, kind), out var r))
+                {
+                    var q = t.LocalRotation;
+                    r = kind switch
+                    {
+                        TrackKind.Position => new Vector4(t.LocalPosition, 0f),
+                        TrackKind.Scale => new Vector4(t.LocalScale, 0f),
+                        _ => new Vector4(q.X, q.Y, q.Z, q.W),
+                    };
+                    cache[(t, kind)] = r;
+                }
+
+                rest[i] = r;
+                if (kind == TrackKind.Rotation)
+                {
+                    restEuler[i] = Quat.ToEuler(new Quaternion(r.X, r.Y, r.Z, r.W));
                 }
             }
         }

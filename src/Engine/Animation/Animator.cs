@@ -35,8 +35,13 @@ public sealed partial class Animator : Component
 {
     private AnimatorController? controller;
     private Runtime? rt;
+    private Dictionary<(Transform, TrackKind), Vector4>? restCache;
 
-    /// <summary>The state machine to play. Setting it starts every layer in its default state with default parameters.</summary>
+    /// <summary>
+    /// The state machine to play. Setting it puts the transforms the old one animated back to their rest pose
+    /// (the pose they had when this animator first animated them) and starts every layer of the new one in its
+    /// default state with default parameters.
+    /// </summary>
     public AnimatorController? Controller
     {
         get => controller;
@@ -44,6 +49,8 @@ public sealed partial class Animator : Component
         {
             if (controller != value)
             {
+                // What the old controller animated goes back to rest; the new one poses what it animates.
+                rt?.RestoreRest();
                 controller = value;
                 rt = null;
             }
@@ -78,6 +85,7 @@ public sealed partial class Animator : Component
     {
         // A copy (of a template or a live enemy) plays on its own: never share the original's playback.
         rt = null;
+        restCache = null;
     }
 
     public override void OnEnable() => Owner.GetSystem<AnimationSystem>().Add(this);
@@ -85,7 +93,11 @@ public sealed partial class Animator : Component
     public override void OnDisable() => Owner.GetSystem<AnimationSystem>().Remove(this);
 
     /// <summary>Finds the animated transforms again and takes their current pose as the rest pose; restarts the layers.</summary>
-    public void Rebind() => rt = null;
+    public void Rebind()
+    {
+        rt = null;
+        restCache = null;
+    }
 
     /// <summary>Advances and applies the animation by a time step (the animation system calls this every frame).</summary>
     public void Evaluate(float deltaTime)

@@ -83,6 +83,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (!float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
+        {
+            // A degenerate shape (scaled to nothing) can blow the solver up: stop rather than spread NaN.
+            v = Vector3.Zero;
+            w = Vector3.Zero;
+        }
+
         b.SetVelocities(v, w);
         if (touched && v.LengthSquared() < 0.01f && w.LengthSquared() < 0.04f)
         {
@@ -424,7 +431,8 @@ public sealed partial class PhysicsWorld
         {
             if (s.Kind == ShapeKind.Box)
             {
-                var h2 = s.HalfExtents * s.HalfExtents;
+                var h = Vector3.Max(s.HalfExtents, new Vector3(0.01f));
+                var h2 = h * h;
                 var ix = mass / 3f * (h2.Y + h2.Z);
                 var iy = mass / 3f * (h2.X + h2.Z);
                 var iz = mass / 3f * (h2.X + h2.Y);
@@ -433,10 +441,10 @@ public sealed partial class PhysicsWorld
 
             if (s.Kind == ShapeKind.Sphere)
             {
-                return Sphere(mass, s.Radius);
+                return Sphere(mass, MathF.Max(s.Radius, 0.01f));
             }
 
-            var r = s.Radius;
+            var r = MathF.Max(s.Radius, 0.01f);
             var len = Vector3.Distance(s.P0, s.P1) + (2f * r);
             var axial = 0.5f * mass * r * r;
             var across = mass * ((3f * r * r) + (len * len)) / 12f;

@@ -317,4 +317,31 @@ public sealed class AnimatorTests
         Assert.Equal(40f, Pitch(copy.Transform.Find("Body/Arm")!.LocalRotation), 1);
         Assert.Equal(0f, rig.ArmPitch, 1);
     }
+
+    [Fact]
+    public void The_rig_may_be_built_after_the_animator_and_a_new_controller_keeps_the_rest_pose()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("rig");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = IdleShootRun();
+        animator.SetBool("Running", true);
+        animator.Play("Run");
+
+        // The parts come after (as a builder would add them).
+        var body = new GameObject("Body", root.Transform).Transform;
+        var arm = new GameObject("Arm", body).Transform;
+        arm.LocalRotation = Quat.Euler(5, 0, 0);
+        host.Step();
+        Assert.Equal(40f, Pitch(arm.LocalRotation), 1);
+
+        // The weapon's controller moves only the body: the arm goes back to its own rest pose, not the old clip's.
+        var other = new AnimatorController();
+        other.AddLayer("Base").AddState("Sway", new AnimationClip("sway", true).SetPositionKeys("Body", new Vector3Key(0f, new Vector3(0, 0.2f, 0))));
+        animator.Controller = other;
+        host.Step();
+        Assert.Equal(5f, Pitch(arm.LocalRotation), 1);
+        Assert.Equal(0.2f, body.LocalPosition.Y, 3);
+        Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Warning);
+    }
 }
