@@ -1,0 +1,210 @@
+using System.Collections;
+using Engine;
+using Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// Owns the screen-edge darkening of the game camera and drives two effects on it: a coloured flash that
+/// fades out when the player is hit, and a tint that fades in and holds while Eagle Eye runs. It works on
+/// a private copy of the authored profile, so nothing changed at run time reaches the authored asset.
+/// Both effects run on scaled time: under Eagle Eye's slow motion they stretch with the game.
+/// </summary>
+public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
+{
+    // Authored in the scene.
+    internal PostProcessVolume? postProcessVolume;
+    internal PostProcessProfile? postProcessProfile;
+    internal Color getHitEffectColor;
+    internal float getHitEffectIntensity;
+    internal float getHitEffectFadeTime;
+    internal Color eagleEyeEffectColor;
+    internal float eagleEyeEffectIntensity;
+    internal float eagleEyeEffectFadeTime;
+
+    // Runtime.
+    internal PostProcessProfile? ppp;
+    internal Vignette? vignetteEffect;
+    internal float getHitTimer;
+    internal Routine? getHitEffectRoutine;
+    internal bool isEagleEyeActive;
+    internal bool isEagleEyeEffectRoutineRunning;
+
+    private Routine? eagleEyeEffectRoutine;
+    private Color tintRestColor;
+    private float tintRestIntensity;
+
+    /// <summary>The private vignette being animated (null before the first frame).</summary>
+    public Vignette? VignetteEffect => vignetteEffect;
+
+    public bool IsEagleEyeActive => isEagleEyeActive;
+
+    public bool IsEagleEyeEffectRoutineRunning => isEagleEyeEffectRoutineRunning;
+
+    /// <summary>The player took a hit: the flash shows at full strength and fades out again.</summary>
+    public static void GetHitEffect()
+    {
+        if (HasInstance)
+        {
+            Instance.OnGetHit();
+        }
+    }
+
+    /// <summary>Eagle Eye started (true) or ended (false): the tint fades in and holds, or is released.</summary>
+    public static void EagleEyeEffect(bool isActive)
+    {
+        if (HasInstance)
+        {
+            Instance.OnEagleEyeEffect(isActive);
+        }
+    }
+
+    public override void Start() => SetUpProfile();
+
+    /// <summary>Puts a private copy of the profile on the volume, with a private copy of its vignette.</summary>
+    internal void SetUpProfile()
+    {
+        if (ppp is not null)
+        {
+            return;
+        }
+
+        ppp = postProcessProfile?.Clone() ?? new PostProcessProfile();
+        var authored = postProcessProfile?.GetSetting<Vignette>();
+        if (authored is null)
+        {
+            Owner.Log.Error("The screen effects profile has no vignette; a plain one is used.", this);
+        }
+
+        ppp.RemoveSettings<Vignette>();
+        vignetteEffect = ppp.AddSettings(authored is null ? new Vignette() : (Vignette)authored.Clone());
+        if (postProcessVolume is not null)
+        {
+            postProcessVolume.Profile = ppp;
+        }
+    }
+
+    private void OnGetHit()
+    {
+        SetUpProfile();
+        getHitEffectRoutine ??= StartRoutine(GetHitEffectRoutine());
+        getHitTimer = getHitEffectFadeTime;
+    }
+
+    private void OnEagleEyeEffect(bool isActive)
+    {
+        if (isActive == isEagleEyeActive)
+        {
+            return;
+        }
+
+        isEagleEyeActive = isActive;
+        if (!isActive)
+        {
+            // The running tint notices and fades out.
+            return;
+        }
+
+        SetUpProfile();
+        var v = vignetteEffect!;
+        if (eagleEyeEffectRoutine is not null && eagleEyeEffectRoutine.IsRunning)
+        {
+            // Still fading out from the last sequence: take over from where it stands, keeping the real rest
+            // values (the half-faded tint is not a rest value, or the screen would stay tinted).
+            StopRoutine(eagleEyeEffectRoutine);
+        }
+        else
+        {
+            tintRestColor = v.Color;
+            tintRestIntensity = v.Intensity;
+        }
+
+        eagleEyeEffectRoutine = StartRoutine(EagleEyeEffectRoutine());
+    }
+
+    private IEnumerator GetHitEffectRoutine()
+    {
+        var v = vignetteEffect!;
+
+        // The rest values are the vignette as it stands at the first hit, or, when that hit falls inside the
+        // tint, the values the tint will restore.
+        Color restColor;
+        float restIntensity;
+        if (isEagleEyeEffectRoutineRunning)
+        {
+            restColor = tintRestColor;
+            restIntensity = tintRestIntensity;
+        }
+        else
+        {
+            restColor = v.Color;
+            restIntensity = v.Intensity;
+            v.Color = getHitEffectColor;
+            v.Intensity = getHitEffectIntensity;
+        }
+
+        while (true)
+        {
+            // Frozen while the tint runs: it resumes where it stood once the tint has restored the rest values.
+            if (getHitTimer <= 0f || isEagleEyeEffectRoutineRunning)
+            {
+                yield return null;
+                continue;
+            }
+
+            getHitTimer -= Owner.Time.DeltaTime;
+
+            // The progress is clamped before easing: the sine curve falls again past 1, and the last frame
+            // (which overshoots the timer below 0) would leave the flash short of the rest values for good.
+            var e = getHitEffectFadeTime > 0f ? EaseHelper.Ease(Mathx.Clamp01(1f - (getHitTimer / getHitEffectFadeTime)), Ease.OutSine) : 1f;
+            v.Color = Color.LerpUnclamped(getHitEffectColor, restColor, e);
+            v.Intensity = getHitEffectIntensity + (e * (restIntensity - getHitEffectIntensity));
+            yield return null;
+        }
+    }
+
+    private IEnumerator EagleEyeEffectRoutine()
+    {
+        var v = vignetteEffect!;
+        isEagleEyeEffectRoutineRunning = true;
+
+        // Fade in from the vignette as it stands (the rest values, unless a fade-out was taken over).
+        var fromColor = v.Color;
+        var fromIntensity = v.Intensity;
+        var timer = 0f;
+        while (timer <= eagleEyeEffectFadeTime)
+        {
+            timer += Owner.Time.DeltaTime;
+            var e = TintProgress(timer);
+            v.Color = Color.LerpUnclamped(fromColor, eagleEyeEffectColor, e);
+            v.Intensity = fromIntensity + (e * (eagleEyeEffectIntensity - fromIntensity));
+            yield return null;
+        }
+
+        v.Color = eagleEyeEffectColor;
+        v.Intensity = eagleEyeEffectIntensity;
+
+        while (isEagleEyeActive)
+        {
+            yield return null;
+        }
+
+        timer = 0f;
+        while (timer <= eagleEyeEffectFadeTime)
+        {
+            timer += Owner.Time.DeltaTime;
+            var e = TintProgress(timer);
+            v.Color = Color.LerpUnclamped(eagleEyeEffectColor, tintRestColor, e);
+            v.Intensity = eagleEyeEffectIntensity + (e * (tintRestIntensity - eagleEyeEffectIntensity));
+            yield return null;
+        }
+
+        v.Color = tintRestColor;
+        v.Intensity = tintRestIntensity;
+        isEagleEyeEffectRoutineRunning = false;
+        eagleEyeEffectRoutine = null;
+    }
+
+    private float TintProgress(float timer) =>
+        eagleEyeEffectFadeTime > 0f ? EaseHelper.Ease(Mathx.Clamp01(timer / eagleEyeEffectFadeTime), Ease.InOutSine) : 1f;
+}
