@@ -56,7 +56,7 @@ public class ShootingBench
     {
         var shapes = new Shapes();
         var table = WeaponTable.BuiltIn();
-        table.Weapons[0] = new WeaponModelData { Name = "Bench", RoundsPerMinute = 600, Damage = 1f, Magazine = 1_000_000 };
+        table.Weapons[0] = new WeaponModelData { Name = "Bench", RoundsPerMinute = 600, Damage = 1f, Magazine = 999 };
         new GameObject("Settings").AddComponent<SettingsManager>();
         var catalog = WeaponModels.Build(table, shapes);
         var pooler = new GameObject("Pool").AddComponent<ObjectPooler>();
@@ -133,7 +133,7 @@ internal sealed class BenchSway : Component
     }
 }
 
-/// <summary>Keeps about 150 bullets in the air: four launches a frame, one in five into the floor.</summary>
+/// <summary>Keeps about 150 bullets in the air: six launches a frame, one in five into the floor.</summary>
 internal sealed class BenchGunner : Component
 {
     internal List<Transform> targets = new();
@@ -141,7 +141,7 @@ internal sealed class BenchGunner : Component
 
     public override void Update()
     {
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 6; i++)
         {
             var bullet = ObjectPooler.GetPooledObject<Bullet>(string.Empty);
             if (bullet is null)

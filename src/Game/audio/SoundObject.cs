@@ -1,10 +1,13 @@
-using System.Collections;
 using Engine;
 using Engine.Audio;
 
 namespace Game;
 
-/// <summary>A pooled sound player: plays once (or loops until stopped) and goes back to the pool by itself.</summary>
+/// <summary>
+/// A pooled sound player: plays once (or loops until stopped) and goes back to the pool by itself. Its play
+/// steps (wait the delay in scaled time, start, wait while playing, return) are advanced in its frame update
+/// rather than a routine, so a shot's sound allocates nothing.
+/// </summary>
 public sealed class SoundObject : PoolableObject
 {
     internal AudioSource? source;
@@ -65,7 +68,24 @@ public sealed class SoundObject : PoolableObject
         source ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
     }
 
-    public void Play(float delay) => StartRoutine(PlayRoutine(delay));
+    /// <summary>Scales the player's volume (a one-shot's own loudness).</summary>
+    public void SetVolumeScale(float scale) => Volume *= scale;
+
+    // Play steps: 0 idle, 1 waiting for the delay, 2 playing.
+    private int step;
+    private double startAt;
+
+    public void Play(float delay)
+    {
+        if (delay < -0.01f || delay > 0.01f)
+        {
+            step = 1;
+            startAt = Owner.Time.Time + delay;
+            return;
+        }
+
+        Begin();
+    }
 
     public void PlayLoop()
     {
@@ -74,7 +94,26 @@ public sealed class SoundObject : PoolableObject
             source.Loop = true;
         }
 
-        StartRoutine(PlayRoutine(0f));
+        Begin();
+    }
+
+    public override void Update()
+    {
+        if (step == 1 && Owner.Time.Time >= startAt)
+        {
+            Begin();
+        }
+        else if (step == 2 && (source is null || !source.IsPlaying))
+        {
+            step = 0;
+            Deactivate();
+        }
+    }
+
+    private void Begin()
+    {
+        source?.Play();
+        step = 2;
     }
 
     public void Stop() => source?.Stop();
@@ -102,27 +141,12 @@ public sealed class SoundObject : PoolableObject
 
     public override void CleanUp()
     {
+        step = 0;
         if (source is not null)
         {
             source.Loop = false;
         }
 
         base.CleanUp();
-    }
-
-    private IEnumerator PlayRoutine(float delay)
-    {
-        if (delay < -0.01f || delay > 0.01f)
-        {
-            yield return Wait.Seconds(delay);
-        }
-
-        source?.Play();
-        while (source is not null && source.IsPlaying)
-        {
-            yield return null;
-        }
-
-        Deactivate();
     }
 }

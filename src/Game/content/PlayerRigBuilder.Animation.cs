@@ -100,8 +100,10 @@ public static partial class PlayerRigBuilder
 
         var idle = layer.AddState("Default");
         var holster = layer.AddState("Holster", lower);
+        holster.AddBehaviour(new PlaySoundCharacterBehaviour(SoundType.Holster));
         var holstered = layer.AddState("Holstered", hold);
         var unholster = layer.AddState("Unholster", raise);
+        unholster.AddBehaviour(new PlaySoundCharacterBehaviour(SoundType.Unholster));
         layer.DefaultState = idle;
 
         idle.AddTransition(holster).If("Holstered").WithDuration(0.05f);
@@ -194,6 +196,7 @@ public static partial class PlayerRigBuilder
         var idle = layer.AddState("Default");
         layer.DefaultState = idle;
         var fire = layer.AddState("Fire", kick);
+        fire.AddBehaviour(new PlaySoundCharacterBehaviour(SoundType.Fire));
         fire.AddTransition(idle).AfterExitTime(1f).WithDuration(0f);
         var empty = layer.AddState("Fire Empty", click);
         empty.AddTransition(idle).AfterExitTime(1f).WithDuration(0f);

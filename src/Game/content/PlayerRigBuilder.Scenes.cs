@@ -23,7 +23,7 @@ public sealed class PlayerContent
             var report = new DataReport();
             content.Table = WeaponTable.Load(dataDirectory ?? DataFiles.DefaultDirectory, report);
             report.WriteTo(game.Log);
-            content.Catalog = WeaponModels.Build(content.Table, content.Shapes);
+            content.Catalog = WeaponModels.Build(content.Table, content.Shapes, WeaponSounds.Synthesise());
             content.IsLoaded = true;
         }
 

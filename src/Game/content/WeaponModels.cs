@@ -1,8 +1,17 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 
 namespace Game;
+
+/// <summary>The synthesised clips the weapon models use (none in silent builds).</summary>
+public sealed record WeaponSounds(AudioClip? Shot, AudioClip? ShotHeavy, AudioClip? Reload)
+{
+    /// <summary>Synthesises the clips (a few milliseconds; done once per running game).</summary>
+    public static WeaponSounds Synthesise() =>
+        new(SynthClips.Create(SynthClips.Shot), SynthClips.Create(SynthClips.ShotHeavy), SynthClips.Create(SynthClips.Reload));
+}
 
 /// <summary>The weapon models, tokens and pooled shot effects built from the weapon table.</summary>
 public sealed class WeaponCatalog
@@ -29,12 +38,12 @@ public sealed class WeaponCatalog
 public static partial class WeaponModels
 {
     /// <summary>Builds the catalog: every model, the default, the two tokens and the pooled effects.</summary>
-    public static WeaponCatalog Build(WeaponTable table, Shapes shapes)
+    public static WeaponCatalog Build(WeaponTable table, Shapes shapes, WeaponSounds? sounds = null)
     {
         var catalog = new WeaponCatalog { Table = table };
         for (var i = 0; i < table.Weapons.Count; i++)
         {
-            var weapon = BuildModel(table.Weapons[i], shapes);
+            var weapon = BuildModel(table.Weapons[i], shapes, sounds);
             catalog.AllWeapons.Add(weapon);
             if (i == table.DefaultIndex)
             {
@@ -54,7 +63,7 @@ public static partial class WeaponModels
     }
 
     /// <summary>One model: a template whose root carries the weapon, its level ranges, attachments and animator.</summary>
-    public static Weapon BuildModel(WeaponModelData data, Shapes shapes)
+    public static Weapon BuildModel(WeaponModelData data, Shapes shapes, WeaponSounds? sounds = null)
     {
         Weapon? weapon = null;
         Template.Create("Weapon " + data.Name, root =>
@@ -74,6 +83,9 @@ public static partial class WeaponModels
             muzzle.socket = muzzleSocket;
             muzzle.flashObject = BuildFlash(muzzleSocket, look, shapes);
             muzzle.particles = WeaponEffects.BuildMuzzleSparks(muzzleSocket, shapes);
+
+            // Heavy hitters sound heavy.
+            muzzle.audioClipFire = data.Damage >= 70f ? sounds?.ShotHeavy : sounds?.Shot;
 
             var scope = scopeObject.AddComponent<Scope>();
             (scope.multiplierFieldOfViewAim, scope.multiplierSpread) = look.Scope switch
@@ -98,6 +110,8 @@ public static partial class WeaponModels
             weapon.automaticReloadOnEmptyDelay = data.ReloadDelay;
             weapon.weaponStats = stats;
             weapon.socketEjection = ejection;
+            weapon.audioClipReload = sounds?.Reload;
+            weapon.audioClipReloadEmpty = sounds?.Reload;
 
             BuildAnimation(root, weapon, data, parts);
             root.AddComponent<WeaponAnimationEventHandler>();
