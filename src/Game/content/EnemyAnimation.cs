@@ -145,9 +145,9 @@ public static class EnemyAnimation
             clip.SetEulerKeys(ShinR, K(0f, 35f * effort, 0f, 0f), K(q, 85f * effort, 0f, 0f), K(2f * q, 12f, 0f, 0f), K(3f * q, 25f, 0f, 0f), K(length, 35f * effort, 0f, 0f));
 
             // The weapon is carried across the chest and bounces with the steps.
-            clip.SetEulerKeys(ArmR, K(0f, -48f, 0f, 12f), K(q, -44f, 0f, 12f), K(2f * q, -48f, 0f, 12f), K(3f * q, -44f, 0f, 12f), K(length, -48f, 0f, 12f));
+            clip.SetEulerKeys(ArmR, K(0f, -48f, 0f, -12f), K(q, -44f, 0f, -12f), K(2f * q, -48f, 0f, -12f), K(3f * q, -44f, 0f, -12f), K(length, -48f, 0f, -12f));
             clip.SetEulerKeys(ForearmR, K(0f, -62f, 0f, 0f), K(length, -62f, 0f, 0f));
-            clip.SetEulerKeys(ArmL, K(0f, -56f, 0f, -24f), K(q, -52f, 0f, -24f), K(2f * q, -56f, 0f, -24f), K(3f * q, -52f, 0f, -24f), K(length, -56f, 0f, -24f));
+            clip.SetEulerKeys(ArmL, K(0f, -56f, 0f, 24f), K(q, -52f, 0f, 24f), K(2f * q, -56f, 0f, 24f), K(3f * q, -52f, 0f, 24f), K(length, -56f, 0f, 24f));
             clip.SetEulerKeys(ForearmL, K(0f, -58f, 0f, 0f), K(length, -58f, 0f, 0f));
             var g = GunRest;
             clip.SetPositionKeys(Gun, K(0f, g.X, g.Y - 0.04f, g.Z), K(q, g.X, g.Y, g.Z), K(2f * q, g.X, g.Y - 0.04f, g.Z), K(3f * q, g.X, g.Y, g.Z), K(length, g.X, g.Y - 0.04f, g.Z));
@@ -166,36 +166,36 @@ public static class EnemyAnimation
             clip.SetEulerKeys(Gun, K(0f, 8f, 0f, 0f), K(0.06f, -9f, 0f, 0f), K(0.16f, 0f, 0f, 0f), K(0.42f, 0f, 0f, 0f), K(0.55f, 8f, 0f, 0f));
             clip.SetEulerKeys(Spine, K(0f, 6f, 0f, 0f), K(0.06f, -3f, -4f, 0f), K(0.16f, 3f, -2f, 0f), K(0.42f, 3f, -2f, 0f), K(0.55f, 6f, 0f, 0f));
             clip.SetEulerKeys(Head, K(0f, -4f, 0f, 0f), K(0.06f, 2f, 0f, 0f), K(0.16f, 6f, 0f, 0f), K(0.42f, 6f, 0f, 0f), K(0.55f, -4f, 0f, 0f));
-            clip.SetEulerKeys(ArmR, K(0f, -52f, 0f, 12f), K(0.06f, -80f, 0f, 18f), K(0.16f, -84f, 0f, 16f), K(0.42f, -84f, 0f, 16f), K(0.55f, -52f, 0f, 12f));
+            clip.SetEulerKeys(ArmR, K(0f, -52f, 0f, -12f), K(0.06f, -80f, 0f, -18f), K(0.16f, -84f, 0f, -16f), K(0.42f, -84f, 0f, -16f), K(0.55f, -52f, 0f, -12f));
             clip.SetEulerKeys(ForearmR, K(0f, -55f, 0f, 0f), K(0.06f, -38f, 0f, 0f), K(0.16f, -45f, 0f, 0f), K(0.42f, -45f, 0f, 0f), K(0.55f, -55f, 0f, 0f));
-            clip.SetEulerKeys(ArmL, K(0f, -62f, 0f, -22f), K(0.06f, -92f, 0f, -26f), K(0.16f, -95f, 0f, -24f), K(0.42f, -95f, 0f, -24f), K(0.55f, -62f, 0f, -22f));
+            clip.SetEulerKeys(ArmL, K(0f, -62f, 0f, 22f), K(0.06f, -92f, 0f, 26f), K(0.16f, -95f, 0f, 24f), K(0.42f, -95f, 0f, 24f), K(0.55f, -62f, 0f, 22f));
             clip.SetEulerKeys(ForearmL, K(0f, -50f, 0f, 0f), K(0.16f, -30f, 0f, 0f), K(0.42f, -30f, 0f, 0f), K(0.55f, -50f, 0f, 0f));
             return clip;
         }
 
         public AnimationClip FallBack(bool mirror) => Death("Fall Back", mirror, 1.1f, new DeathKeys(
-            HipsEnd: new Vector3(0.1f, 0.22f, -0.75f),
-            HipsEuler: new Vector3(-82f, 10f, 6f),
-            Spine: new Vector3(-10f, 0f, 4f),
-            Head: new Vector3(-25f, 15f, 0f),
+            HipsEnd: new Vector3(0.1f, 0.2f, -0.8f),
+            HipsEuler: new Vector3(-84f, 10f, 6f),
+            Spine: new Vector3(-6f, 0f, 4f),
+            Head: new Vector3(-20f, 25f, 0f),
             ArmL: new Vector3(-125f, 0f, -35f),
-            ArmR: new Vector3(-100f, 0f, 40f),
-            LegL: new Vector3(-55f, 0f, -8f),
-            ShinL: new Vector3(45f, 0f, 0f),
-            LegR: new Vector3(-30f, 0f, 10f),
-            ShinR: new Vector3(20f, 0f, 0f)));
+            ArmR: new Vector3(-30f, 0f, 55f),
+            LegL: new Vector3(-18f, 0f, -10f),
+            ShinL: new Vector3(30f, 0f, 0f),
+            LegR: new Vector3(4f, 0f, 12f),
+            ShinR: new Vector3(8f, 0f, 0f)));
 
         public AnimationClip Crumple(bool mirror) => Death("Crumple", mirror, 1.2f, new DeathKeys(
-            HipsEnd: new Vector3(0f, 0.3f, 0.45f),
-            HipsEuler: new Vector3(72f, -8f, -4f),
-            Spine: new Vector3(18f, 0f, 0f),
-            Head: new Vector3(20f, -20f, 0f),
-            ArmL: new Vector3(-20f, 0f, -15f),
-            ArmR: new Vector3(-35f, 0f, 20f),
-            LegL: new Vector3(-95f, 0f, -5f),
-            ShinL: new Vector3(115f, 0f, 0f),
-            LegR: new Vector3(-70f, 0f, 8f),
-            ShinR: new Vector3(100f, 0f, 0f)));
+            HipsEnd: new Vector3(0f, 0.42f, 0.25f),
+            HipsEuler: new Vector3(58f, -8f, -4f),
+            Spine: new Vector3(28f, 0f, 0f),
+            Head: new Vector3(15f, -25f, 0f),
+            ArmL: new Vector3(-35f, 0f, -25f),
+            ArmR: new Vector3(-50f, 0f, 30f),
+            LegL: new Vector3(-62f, 0f, -5f),
+            ShinL: new Vector3(95f, 0f, 0f),
+            LegR: new Vector3(-48f, 0f, 8f),
+            ShinR: new Vector3(90f, 0f, 0f)));
 
         public AnimationClip Twist(bool mirror) => Death("Twist", mirror, 1.15f, new DeathKeys(
             HipsEnd: new Vector3(0.55f, 0.25f, -0.1f),
@@ -219,20 +219,20 @@ public static class EnemyAnimation
             clip.SetEulerKeys(Hips, K(0f, 0f, 0f, 0f), K(0.18f, -40f, 5f * m, 8f * m), K(0.5f, -92f, 10f * m, 12f * m), K(1f, -90f, 10f * m, 10f * m));
             clip.SetEulerKeys(Head, K(0f, 0f, 0f, 0f), K(0.08f, -40f, 0f, 0f), K(0.5f, -30f, 25f * m, 0f), K(1f, -25f, 35f * m, 0f));
             clip.SetEulerKeys(Spine, K(0f, 6f, 0f, 0f), K(0.2f, -20f, 0f, 0f), K(1f, -8f, 0f, 0f));
-            clip.SetEulerKeys(mirror ? ArmR : ArmL, K(0f, -60f, 0f, -20f * m), K(0.2f, -165f, 0f, -20f * m), K(0.6f, -160f, 0f, -40f * m), K(1f, -150f, 0f, -45f * m));
-            clip.SetEulerKeys(mirror ? ArmL : ArmR, K(0f, -50f, 0f, 12f * m), K(0.2f, -150f, 0f, 30f * m), K(0.6f, -120f, 0f, 50f * m), K(1f, -110f, 0f, 55f * m));
-            clip.SetEulerKeys(LegL, K(0f, 0f, 0f, 0f), K(0.2f, -45f, 0f, 0f), K(0.6f, -30f, 0f, -6f), K(1f, -25f, 0f, -6f));
+            clip.SetEulerKeys(mirror ? ArmR : ArmL, K(0f, -60f, 0f, 20f * m), K(0.2f, -165f, 0f, 20f * m), K(0.6f, -160f, 0f, 40f * m), K(1f, -150f, 0f, 45f * m));
+            clip.SetEulerKeys(mirror ? ArmL : ArmR, K(0f, -50f, 0f, -12f * m), K(0.2f, -150f, 0f, -30f * m), K(0.6f, -120f, 0f, -50f * m), K(1f, -110f, 0f, -55f * m));
+            clip.SetEulerKeys(LegL, K(0f, 0f, 0f, 0f), K(0.2f, -45f, 0f, 0f), K(0.6f, -12f, 0f, -6f), K(1f, -6f, 0f, -6f));
             clip.SetEulerKeys(ShinL, K(0f, 10f, 0f, 0f), K(0.2f, 50f, 0f, 0f), K(1f, 15f, 0f, 0f));
-            clip.SetEulerKeys(LegR, K(0f, 0f, 0f, 0f), K(0.2f, -60f, 0f, 0f), K(0.6f, -20f, 0f, 8f), K(1f, -15f, 0f, 8f));
+            clip.SetEulerKeys(LegR, K(0f, 0f, 0f, 0f), K(0.2f, -60f, 0f, 0f), K(0.6f, -8f, 0f, 8f), K(1f, 2f, 0f, 8f));
             clip.SetEulerKeys(ShinR, K(0f, 10f, 0f, 0f), K(0.2f, 70f, 0f, 0f), K(1f, 10f, 0f, 0f));
             return clip;
         }
 
         private void ReadyArms(AnimationClip clip, float start, float end)
         {
-            clip.SetEulerKeys(ArmR, K(start, -52f, 0f, 12f), K(end, -52f, 0f, 12f));
+            clip.SetEulerKeys(ArmR, K(start, -52f, 0f, -12f), K(end, -52f, 0f, -12f));
             clip.SetEulerKeys(ForearmR, K(start, -55f, 0f, 0f), K(end, -55f, 0f, 0f));
-            clip.SetEulerKeys(ArmL, K(start, -62f, 0f, -22f), K(end, -62f, 0f, -22f));
+            clip.SetEulerKeys(ArmL, K(start, -62f, 0f, 22f), K(end, -62f, 0f, 22f));
             clip.SetEulerKeys(ForearmL, K(start, -50f, 0f, 0f), K(end, -50f, 0f, 0f));
             var g = GunRest;
             clip.SetPositionKeys(Gun, K(start, g.X, g.Y, g.Z), K(end, g.X, g.Y, g.Z));
@@ -253,8 +253,8 @@ public static class EnemyAnimation
             clip.SetEulerKeys(Hips, K(0f, 0f, 0f, 0f), K(land * 0.5f, he.X * 0.4f, he.Y * 0.5f, he.Z * 0.4f), K(land, he.X * 1.04f, he.Y, he.Z * 1.04f), K(length, he.X, he.Y, he.Z));
             Limb(clip, Spine, new Vector3(6f, 0f, 0f), Mirror(k.Spine, m), land, length);
             Limb(clip, Head, new Vector3(-4f, 0f, 0f), Mirror(k.Head, m), land, length);
-            Limb(clip, mirror ? ArmR : ArmL, new Vector3(-62f, 0f, -22f * m), Mirror(k.ArmL, m), land, length);
-            Limb(clip, mirror ? ArmL : ArmR, new Vector3(-52f, 0f, 12f * m), Mirror(k.ArmR, m), land, length);
+            Limb(clip, mirror ? ArmR : ArmL, new Vector3(-62f, 0f, 22f * m), Mirror(k.ArmL, m), land, length);
+            Limb(clip, mirror ? ArmL : ArmR, new Vector3(-52f, 0f, -12f * m), Mirror(k.ArmR, m), land, length);
             Limb(clip, mirror ? ShinR : ShinL, new Vector3(12f, 0f, 0f), k.ShinL, land, length);
             Limb(clip, mirror ? ShinL : ShinR, new Vector3(8f, 0f, 0f), k.ShinR, land, length);
             Limb(clip, mirror ? LegR : LegL, new Vector3(-8f, 0f, -3f * m), Mirror(k.LegL, m), land, length);

@@ -322,12 +322,16 @@ public static partial class EnemyBuilds
     private static void BuildHealthBar(Transform root, EnemyTuning t, EnemyController enemy)
     {
         var top = t.Build == "tank" ? 2.05f : 2.1f;
-        var bar = new GameObject("Health Bar", root);
-        bar.Transform.LocalPosition = new Vector3(0f, top, 0f);
+
+        // The canvas sits on its own anchor: a canvas places itself at its anchor's origin.
+        var anchor = Shapes.Joint(root, "Health Bar Anchor", new Vector3(0f, top, 0f));
+        var bar = new GameObject("Health Bar", anchor.Transform);
         bar.Layer = Layers.UI;
         var canvas = bar.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldUnitsPerPixel = 0.006f;
+        // Canvas units are sized by the bar's scale: 110 x 16 units make a bar of 0.66 x 0.1 m.
+        canvas.WorldUnitsPerPixel = 1f;
+        bar.Transform.LocalScale = new Vector3(0.006f);
         canvas.RectTransform.SizeDelta = new Vector2(110f, 16f);
         bar.AddComponent<FaceCamera>();
 

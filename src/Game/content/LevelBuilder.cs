@@ -164,14 +164,14 @@ public static class LevelBuilder
                 shapes.Part(t, "Roof", Mesh.Box, new Vector3(0f, s.Y + 0.04f, 0f), new Vector3(s.X + 0.05f, 0.08f, s.Z + 0.05f), light);
                 break;
             case "sandbags":
-                var bag = new Vector3(0.55f, 0.26f, Math.Max(0.35f, s.Z));
+                var bag = new Vector3(0.62f, 0.3f, Math.Max(0.4f, s.Z));
                 var rows = Math.Max(1, (int)MathF.Round(s.Y / 0.26f));
                 for (var r = 0; r < rows; r++)
                 {
-                    var offset = (r % 2) * 0.27f;
-                    for (var x = -s.X * 0.5f + 0.28f + offset; x <= s.X * 0.5f - 0.27f; x += 0.54f)
+                    var offset = (r % 2) * 0.22f;
+                    for (var x = -s.X * 0.5f + 0.3f + offset; x <= s.X * 0.5f - 0.25f; x += 0.44f)
                     {
-                        shapes.Part(t, "Bag", LowSphere, new Vector3(x, 0.13f + (r * 0.25f), 0f), bag, r % 2 == 0 ? o.Color : light);
+                        shapes.Part(t, "Bag", LowSphere, new Vector3(x, 0.14f + (r * 0.24f), 0f), bag, r % 2 == 0 ? o.Color : light, new Vector3(0f, (x * 37f) % 12f, 0f));
                     }
                 }
 

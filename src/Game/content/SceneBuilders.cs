@@ -21,18 +21,31 @@ public static class SceneBuilders
         settings.remoteSettings.testRemoteValue = set.Content.TestRemoteValue;
 
         var loading = new GameObject("Loading Manager").AddComponent<LoadingManager>();
+        loading.permanentScenes.Add(GameScenes.Systems);
         loading.permanentScenes.Add(GameScenes.Interface);
         loading.environmentScenes.Add(GameScenes.Environment);
         loading.initialEnvironmentScene = GameScenes.Environment;
         loading.initialScene = GameScenes.GameScene;
     }
 
-    /// <summary>The interface: its manager, the loading overlay above everything, analytics.</summary>
+    /// <summary>Permanent systems: the object pools (bullets, impacts, sound players), sound and haptics.</summary>
+    public static void BuildSystems(Scene scene, GameContentSet set)
+    {
+        _ = scene;
+        var pooler = new GameObject("Object Pooler").AddComponent<ObjectPooler>();
+        pooler.ItemsToPool.AddRange(set.Weapons.PoolItems);
+        pooler.ItemsToPool.Add(set.SoundObjectTemplate);
+        new GameObject("Sound Manager").AddComponent<SoundManager>();
+        new GameObject("Haptic Manager").AddComponent<HapticManager>();
+    }
+
+    /// <summary>The interface: the heads-up display, its manager, the loading overlay above everything, analytics.</summary>
     public static void BuildInterface(Scene scene, GameContentSet set)
     {
         _ = scene;
         _ = set;
         new GameObject("Quarro Analytics").AddComponent<QuarroAnalytics>();
+        HudBuilder.Build();
 
         var canvasGo = new GameObject("Interface Canvas");
         canvasGo.Layer = Layers.UI;
@@ -98,13 +111,21 @@ public static class SceneBuilders
         env.AddComponent<GravityManager>();
     }
 
-    /// <summary>The game scene: managers, the camera rig, the player and (created by the level manager) the level.</summary>
+    /// <summary>The game scene: managers, the weapons, the player with the camera rig and (created by the level manager) the level.</summary>
     public static void BuildGameScene(Scene scene, GameContentSet set)
     {
         _ = scene;
         var content = set.Content;
-        var player = BuildPlayer();
-        BuildCameraRig(player);
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        var stats = new GameObject("Weapon Stats").AddComponent<WeaponStatsManager>();
+        stats.SetCurves(set.WeaponTable);
+        var database = new GameObject("Weapon Database").AddComponent<WeaponDatabase>();
+        database.allWeapons.AddRange(set.Weapons.AllWeapons);
+        database.defaultWeapon = set.Weapons.DefaultWeapon;
+        database.allTokens.AddRange(set.Weapons.Tokens);
+
+        var rig = PlayerRigBuilder.Build(null, Vector3.Zero, 0f, set.Shapes);
+        PlayerRigBuilder.BuildCameras(null, rig);
 
         new GameObject("Score Manager").AddComponent<ScoreManager>();
         new GameObject("Tutorial Manager").AddComponent<TutorialManager>();
@@ -125,60 +146,8 @@ public static class SceneBuilders
 
         // Created last: its creation creates the level and picks the wave list.
         var gm = new GameObject("Game Manager").AddComponent<GameManager>();
-        gm.player = player;
+        gm.player = rig.Character;
         gm.skipMainMenu = set.Options.SkipMainMenu;
-    }
-
-    private static Character BuildPlayer()
-    {
-        var go = new GameObject("Player");
-        go.Layer = Layers.Player;
-        go.Transform.Position = Vector3.Zero;
-        var eye = new GameObject("Eye", go.Transform);
-        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        return go.AddComponent<Character>();
-    }
-
-    private static void BuildCameraRig(Character player)
-    {
-        var camGo = new GameObject("Main Camera");
-        camGo.Tag = Camera.MainCameraTag;
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.NearClipPlane = 0.05f;
-        cam.FarClipPlane = 300f;
-        cam.ClearFlags = CameraClearFlags.Skybox;
-        camGo.Transform.Position = new Vector3(0f, 1.6f, 0f);
-        var brain = camGo.AddComponent<CameraBrain>();
-        brain.DefaultBlendTime = 1.2f;
-
-        var manager = new GameObject("Camera Manager").AddComponent<CameraManager>();
-        manager.mainCamera = cam;
-        manager.defaultCamera = CameraType.Intro;
-        var corner = new GameObject("Top Right", manager.Transform);
-        manager.topRight = corner.Transform;
-
-        var eye = player.Transform.Find("Eye") ?? player.Transform;
-        manager.cameras[(int)CameraType.Intro] = VirtualCam(manager.Transform, "Intro Camera", new Vector3(-2.2f, 3.4f, -6.5f), new Vector3(14f, 14f, 0f), 55f, null);
-        manager.cameras[(int)CameraType.Gameplay] = VirtualCam(manager.Transform, "Gameplay Camera", eye.Position, new Vector3(4f, 0f, 0f), 62f, eye);
-        manager.cameras[(int)CameraType.Fail] = VirtualCam(manager.Transform, "Fail Camera", new Vector3(0f, 5f, -2f), new Vector3(40f, 0f, 0f), 60f, null);
-        manager.cameras[(int)CameraType.Win] = VirtualCam(manager.Transform, "Win Camera", new Vector3(0f, 2.6f, -3.5f), new Vector3(8f, 0f, 0f), 58f, null);
-        manager.cameras[(int)CameraType.Chest] = VirtualCam(manager.Transform, "Chest Camera", new Vector3(0f, 2.2f, -1.2f), new Vector3(35f, 0f, 0f), 55f, null);
-        manager.cameras[(int)CameraType.Bullet] = VirtualCam(manager.Transform, "Bullet Camera", eye.Position, Vector3.Zero, 50f, null);
-        var noise = manager.cameras[(int)CameraType.Gameplay]!.GameObject.AddComponent<CameraNoise>();
-        noise.AmplitudeGain = 0f;
-    }
-
-    private static VirtualCamera VirtualCam(Transform parent, string name, Vector3 position, Vector3 euler, float fov, Transform? follow)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = position;
-        go.Transform.Rotation = Quat.Euler(euler);
-        var v = go.AddComponent<VirtualCamera>();
-        v.FieldOfView = fov;
-        v.Follow = follow;
-        v.Enabled = false;
-        return v;
     }
 
     private static void Ring(Transform parent, float size, Color color)

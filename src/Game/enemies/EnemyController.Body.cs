@@ -51,14 +51,15 @@ public sealed partial class EnemyController
 
     private void PlayShootSound()
     {
-        if (shootSource is null || shootSound is null)
+        var sound = SoundManager.PlayWeaponShootSound(shootSound, 1f, 0f);
+        if (sound is null)
         {
             return;
         }
 
         var d = Vector3.Distance(Transform.Position, GameManager.HasInstance ? GameManager.Instance.PlayerPosition : Vector3.Zero);
         var s = settings;
-        shootSource.PlayOneShot(shootSound, ShotVolume(d, s.EnemyShootSoundMinDistance, s.EnemyShootSoundMaxDistance));
+        sound.Volume = ShotVolume(d, s.EnemyShootSoundMinDistance, s.EnemyShootSoundMaxDistance);
     }
 
     private void ShowKillText(bool isHeadshot)

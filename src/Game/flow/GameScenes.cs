@@ -6,6 +6,9 @@ public static class GameScenes
     /// <summary>The boot scene: the settings manager and the loading manager.</summary>
     public const string Loading = "Loading";
 
+    /// <summary>Permanent: the object pools, sound and haptics.</summary>
+    public const string Systems = "Systems";
+
     /// <summary>Permanent: the interface with its loading overlay, analytics.</summary>
     public const string Interface = "Interface";
 
