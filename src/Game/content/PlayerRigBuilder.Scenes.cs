@@ -45,32 +45,25 @@ public sealed class PlayerContent
 public static partial class PlayerRigBuilder
 {
     /// <summary>
-    /// For the permanent interface scene: the object pool with the shot effects and the sound players (the
-    /// pool takes its templates before it wakes, so further templates go into its list in the same builder),
-    /// the input manager, the sound and haptics facades, and the heads-up display.
+    /// The touch indicator for the interface scene: dots under the pointer while it is pressed, shown in
+    /// developer mode only.
     /// </summary>
-    public static HUDManager BuildInterfacePart(Transform? parent)
+    public static TouchGestureController BuildTouchIndicator(Transform? parent)
     {
-        var game = GameInstance.Current;
-        var content = PlayerContent.Of(game);
-        var pooler = new GameObject("Object Pooler", parent).AddComponent<ObjectPooler>();
-        pooler.ItemsToPool.AddRange(content.Catalog.PoolItems);
-        pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
-        new GameObject("Input Manager", parent).AddComponent<InputManager>();
-        new GameObject("Sound Manager", parent).AddComponent<SoundManager>();
-        new GameObject("Haptic Manager", parent).AddComponent<HapticManager>();
-        new GameObject("Touch Gestures", parent).AddComponent<TouchGestureController>().BuildDots(content.Shapes);
-        return HUDBuilder.Build(parent, content.Shapes);
+        var go = new GameObject("Touch Gestures", parent);
+        go.Layer = Layers.UI;
+        var indicator = go.AddComponent<TouchGestureController>();
+        indicator.BuildDots(PlayerContent.Of(GameInstance.Current).Shapes);
+        return indicator;
     }
 
     /// <summary>
-    /// For "GameScene": the weapon stats and table, the player at its stand and the camera rig. Returns the
-    /// character, which the game manager holds as its player.
+    /// For "GameScene": the weapon stats and table from the running game's weapon content, the player at its
+    /// stand and the camera rig. Returns the character, which the game manager holds as its player.
     /// </summary>
     public static Character BuildGameScenePart(Transform? parent, Vector3 stand, float yaw = 0f)
     {
-        var game = GameInstance.Current;
-        var content = PlayerContent.Of(game);
+        var content = PlayerContent.Of(GameInstance.Current);
         var stats = new GameObject("Weapon Stats Manager", parent).AddComponent<WeaponStatsManager>();
         stats.SetCurves(content.Table);
         var database = new GameObject("Weapon Database", parent).AddComponent<WeaponDatabase>();

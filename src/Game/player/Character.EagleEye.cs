@@ -44,7 +44,7 @@ public sealed partial class Character
             TutorialManager.Instance.EagleEyeUsed = true;
         }
 
-        PendingCalls.EagleEyeEffect(true);
+        PostProcessEffects.EagleEyeEffect(true);
         isEagleEyeInProgress = true;
         isBulletCameraRoutineFinished = false;
 
@@ -89,7 +89,7 @@ public sealed partial class Character
         yield return Wait.Seconds(0.2f);
         headshotCount = 0;
         HUDManager.SetHeadshotCount(0);
-        PendingCalls.EagleEyeEffect(false);
+        PostProcessEffects.EagleEyeEffect(false);
     }
 
     /// <summary>The nearest visible enemy by head distance (list order between equals), or null.</summary>

@@ -40,7 +40,7 @@ public sealed partial class Character
             Die();
         }
 
-        PendingCalls.GetHitEffect();
+        PostProcessEffects.GetHitEffect();
     }
 
     /// <summary>Once: holster, tilt the view and end the game.</summary>
