@@ -14,9 +14,7 @@ public sealed class GameContentSet
         Options = options;
         Shapes = new Shapes();
         Sounds = new EnemyBuilds.Sounds();
-        WeaponTable = WeaponTable.BuiltIn();
-        Weapons = WeaponModels.Build(WeaponTable, Shapes);
-        SoundObjectTemplate = SoundObjects.BuildTemplate();
+
         for (var i = 0; i < content.Layouts.Count; i++)
         {
             LevelTemplates.Add(LevelBuilder.Build(content.Layouts[i], Shapes));
@@ -36,14 +34,6 @@ public sealed class GameContentSet
     public Shapes Shapes { get; }
 
     public EnemyBuilds.Sounds Sounds { get; }
-
-    /// <summary>The weapon table and the weapon models, tokens and effects built from it.</summary>
-    public WeaponTable WeaponTable { get; }
-
-    public WeaponCatalog Weapons { get; }
-
-    /// <summary>The pooled player of one sound.</summary>
-    public SoundObject SoundObjectTemplate { get; }
 
     public List<Template> LevelTemplates { get; } = new();
 

@@ -21,31 +21,31 @@ public static class SceneBuilders
         settings.remoteSettings.testRemoteValue = set.Content.TestRemoteValue;
 
         var loading = new GameObject("Loading Manager").AddComponent<LoadingManager>();
-        loading.permanentScenes.Add(GameScenes.Systems);
         loading.permanentScenes.Add(GameScenes.Interface);
         loading.environmentScenes.Add(GameScenes.Environment);
         loading.initialEnvironmentScene = GameScenes.Environment;
         loading.initialScene = GameScenes.GameScene;
     }
 
-    /// <summary>Permanent systems: the object pools (bullets, impacts, sound players), sound and haptics.</summary>
-    public static void BuildSystems(Scene scene, GameContentSet set)
-    {
-        _ = scene;
-        var pooler = new GameObject("Object Pooler").AddComponent<ObjectPooler>();
-        pooler.ItemsToPool.AddRange(set.Weapons.PoolItems);
-        pooler.ItemsToPool.Add(set.SoundObjectTemplate);
-        new GameObject("Sound Manager").AddComponent<SoundManager>();
-        new GameObject("Haptic Manager").AddComponent<HapticManager>();
-    }
-
-    /// <summary>The interface: the heads-up display, its manager, the loading overlay above everything, analytics.</summary>
+    /// <summary>
+    /// The interface: analytics, the object pools (shot effects, sound players), input, sound and haptics,
+    /// the touch indicator, the heads-up display, the interface manager and the loading overlay above everything.
+    /// </summary>
     public static void BuildInterface(Scene scene, GameContentSet set)
     {
         _ = scene;
-        _ = set;
         new GameObject("Quarro Analytics").AddComponent<QuarroAnalytics>();
-        HudBuilder.Build();
+
+        // The pool takes its templates before it wakes: the shot effects and the sound players.
+        var weapons = PlayerContent.Of(GameInstance.Current, set.Options.DataDirectory);
+        var pooler = new GameObject("Object Pooler").AddComponent<ObjectPooler>();
+        pooler.ItemsToPool.AddRange(weapons.Catalog.PoolItems);
+        pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        new GameObject("Sound Manager").AddComponent<SoundManager>();
+        new GameObject("Haptic Manager").AddComponent<HapticManager>();
+        PlayerRigBuilder.BuildTouchIndicator(null);
+        HUDBuilder.Build(null, weapons.Shapes);
 
         var canvasGo = new GameObject("Interface Canvas");
         canvasGo.Layer = Layers.UI;
@@ -111,21 +111,18 @@ public static class SceneBuilders
         env.AddComponent<GravityManager>();
     }
 
-    /// <summary>The game scene: managers, the weapons, the player with the camera rig and (created by the level manager) the level.</summary>
+    /// <summary>
+    /// The game scene: the player's share (weapon stats and table, the player at its stand, the camera rig),
+    /// the time manager and screen effects, the tutorial's line, the managers and (created by the level
+    /// manager) the level.
+    /// </summary>
     public static void BuildGameScene(Scene scene, GameContentSet set)
     {
         _ = scene;
         var content = set.Content;
-        new GameObject("Input Manager").AddComponent<InputManager>();
-        var stats = new GameObject("Weapon Stats").AddComponent<WeaponStatsManager>();
-        stats.SetCurves(set.WeaponTable);
-        var database = new GameObject("Weapon Database").AddComponent<WeaponDatabase>();
-        database.allWeapons.AddRange(set.Weapons.AllWeapons);
-        database.defaultWeapon = set.Weapons.DefaultWeapon;
-        database.allTokens.AddRange(set.Weapons.Tokens);
-
-        var rig = PlayerRigBuilder.Build(null, Vector3.Zero, 0f, set.Shapes);
-        PlayerRigBuilder.BuildCameras(null, rig);
+        var player = PlayerRigBuilder.BuildGameScenePart(null, Vector3.Zero);
+        EagleEyeSceneBuilder.BuildScreenEffects();
+        TutorialBuilder.Build();
 
         new GameObject("Score Manager").AddComponent<ScoreManager>();
         new GameObject("Tutorial Manager").AddComponent<TutorialManager>();
@@ -146,7 +143,7 @@ public static class SceneBuilders
 
         // Created last: its creation creates the level and picks the wave list.
         var gm = new GameObject("Game Manager").AddComponent<GameManager>();
-        gm.player = rig.Character;
+        gm.player = player;
         gm.skipMainMenu = set.Options.SkipMainMenu;
     }
 

@@ -9,7 +9,7 @@ namespace Game;
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>Registers the scenes "Loading", "Systems", "Interface", "Environment" and "GameScene"; returns what was loaded.</summary>
+    /// <summary>Registers the scenes "Loading", "Interface", "Environment" and "GameScene"; returns what was loaded.</summary>
     public static GameContentSet RegisterScenes(GameInstance game, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -30,7 +30,6 @@ public static class GameBootstrap
         var set = new GameContentSet(content, options);
         var scenes = game.Scenes;
         scenes.RegisterBuilder(GameScenes.Loading, s => SceneBuilders.BuildLoading(s, set));
-        scenes.RegisterBuilder(GameScenes.Systems, s => SceneBuilders.BuildSystems(s, set));
         scenes.RegisterBuilder(GameScenes.Interface, s => SceneBuilders.BuildInterface(s, set));
         scenes.RegisterBuilder(GameScenes.Environment, s => SceneBuilders.BuildEnvironment(s, set));
         scenes.RegisterBuilder(GameScenes.GameScene, s => SceneBuilders.BuildGameScene(s, set));

@@ -6,10 +6,7 @@ public static class GameScenes
     /// <summary>The boot scene: the settings manager and the loading manager.</summary>
     public const string Loading = "Loading";
 
-    /// <summary>Permanent: the object pools, sound and haptics.</summary>
-    public const string Systems = "Systems";
-
-    /// <summary>Permanent: the interface with its loading overlay, analytics.</summary>
+    /// <summary>Permanent: the interface with its loading overlay, the heads-up display, the pools, input, sound, analytics.</summary>
     public const string Interface = "Interface";
 
     /// <summary>The environment: sun, ambient light, the environment, fog and gravity managers.</summary>

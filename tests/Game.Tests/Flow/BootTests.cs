@@ -11,11 +11,10 @@ public sealed class BootTests
         var g = new TestGame(TestGame.Content(TestGame.Layout("Yard", 4), TestGame.Waves("L1", ["0,B"])));
         g.Boot();
         Assert.NotNull(g.Host.Scenes.GetScene(GameScenes.Loading));
-        Assert.NotNull(g.Host.Scenes.GetScene(GameScenes.Systems));
         Assert.NotNull(g.Host.Scenes.GetScene(GameScenes.Interface));
         Assert.NotNull(g.Host.Scenes.GetScene(GameScenes.Environment));
         Assert.NotNull(g.Host.Scenes.GetScene(GameScenes.GameScene));
-        Assert.Equal(5, g.Host.Scenes.LoadedCount);
+        Assert.Equal(4, g.Host.Scenes.LoadedCount);
         Assert.NotNull(LevelManager.Instance.LoadedLevel);
         Assert.Equal(0, g.Host.ErrorCount);
     }
