@@ -1,0 +1,512 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>One element to draw this frame, in drawing order (later items are on top).</summary>
+public readonly struct UiDrawItem
+{
+    internal UiDrawItem(Graphic graphic, Canvas canvas, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, float alpha, Color tint, bool blocks)
+    {
+        Graphic = graphic;
+        Canvas = canvas;
+        BottomLeft = c0;
+        TopLeft = c1;
+        TopRight = c2;
+        BottomRight = c3;
+        Alpha = alpha;
+        Tint = tint;
+        BlocksRaycasts = blocks;
+    }
+
+    public Graphic Graphic { get; }
+
+    public Canvas Canvas { get; }
+
+    /// <summary>Corners in the canvas's world space: screen pixels (bottom-left origin) for an overlay canvas.</summary>
+    public Vector3 BottomLeft { get; }
+
+    public Vector3 TopLeft { get; }
+
+    public Vector3 TopRight { get; }
+
+    public Vector3 BottomRight { get; }
+
+    /// <summary>Combined alpha of the canvas groups above (the graphic's own colour is not included).</summary>
+    public float Alpha { get; }
+
+    /// <summary>Colour multiplier from a button's pressed or disabled look (white when none).</summary>
+    public Color Tint { get; }
+
+    public bool BlocksRaycasts { get; }
+
+    public bool WorldSpace => Canvas.RenderMode == CanvasRenderMode.WorldSpace;
+}
+
+/// <summary>
+/// The interface of one game instance: the canvases, the layout pass, the draw list, the tap hit test and the
+/// dispatch of pointer events.
+/// <para>
+/// After the late updates, the layout pass fits every screen-space canvas to the screen, runs layout groups and
+/// content fitters, keeps anchored positions across size changes, and flattens every visible graphic into
+/// <see cref="DrawList"/> in drawing order (canvases by sorting order, then depth-first in sibling order).
+/// The hit test walks that list from the top, so taps land on what was drawn last frame: the topmost
+/// raycast target whose canvas groups all block taps (and whose combined alpha is above 0).
+/// </para>
+/// <para>
+/// Before the components' updates, the pointer is dispatched: when a touch begins, the nearest object at or
+/// above the element hit that has a <see cref="Button"/>, an <see cref="IPointerDownHandler"/> or an
+/// <see cref="IPointerClickHandler"/> receives the press; when it ends, that object gets the release, and a
+/// click (its button's <see cref="Button.OnClick"/>, its click handlers) if the pointer is still over it.
+/// The instance's <see cref="InputState.PointerOverUiProvider"/> answers from the same hit test.
+/// </para>
+/// </summary>
+public sealed class UiWorld : IPreUpdateSystem, ILateSystem
+{
+    private readonly List<Canvas> canvases = new(4);
+    private readonly List<Canvas> sorted = new(4);
+    private readonly List<UiDrawItem> drawList = new(256);
+    private readonly List<IPointerDownHandler> downHandlers = new(2);
+    private readonly List<IPointerUpHandler> upHandlers = new(2);
+    private readonly List<IPointerClickHandler> clickHandlers = new(2);
+    private readonly PointerEventData eventData = new();
+    private GameInstance? owner;
+    private Func<Vector2, bool>? overUi;
+    private GameObject? pressTarget;
+    private Button? pressedButton;
+    private double pressTime;
+
+    /// <summary>Measures text; the desktop sets its font's measurer, headless code keeps the fixed-width estimate.</summary>
+    public ITextMeasurer Measurer { get; set; } = FixedWidthTextMeasurer.Instance;
+
+    public static UiWorld Of(GameInstance instance)
+    {
+        var world = instance.GetSystem<UiWorld>();
+        if (world.owner is null)
+        {
+            world.owner = instance;
+            world.overUi = world.IsOverUi;
+            instance.Input.PointerOverUiProvider = world.overUi;
+        }
+
+        return world;
+    }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>What the last layout pass found visible, in drawing order.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList => drawList;
+
+    /// <summary>The object that received the current press, if any.</summary>
+    public GameObject? PressTarget => pressTarget;
+
+    /// <summary>True when a screen point is over an element that takes taps.</summary>
+    public bool IsOverUi(Vector2 screen) => Raycast(screen) is not null;
+
+    /// <summary>The topmost tap-taking element under a screen point (see the class summary), or null.</summary>
+    public GameObject? Raycast(Vector2 screen)
+    {
+        for (var i = drawList.Count - 1; i >= 0; i--)
+        {
+            var item = drawList[i];
+            if (!item.BlocksRaycasts || !item.Graphic.RaycastTarget || !item.Graphic.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (Contains(item, screen))
+            {
+                return item.Graphic.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs the layout pass now (tests call it after changing a layout mid-frame).</summary>
+    public void UpdateLayout()
+    {
+        if (owner is null)
+        {
+            return;
+        }
+
+        drawList.Clear();
+        var screen = new Vector2(owner.Input.ScreenWidth, owner.Input.ScreenHeight);
+        sorted.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && IsRootCanvas(c))
+            {
+                var at = sorted.Count;
+                while (at > 0 && sorted[at - 1].SortingOrder > c.SortingOrder)
+                {
+                    at--;
+                }
+
+                sorted.Insert(at, c);
+            }
+        }
+
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            canvas.Fit(screen);
+            Visit(canvas, canvas.Transform, 1f, true, false, Vector3.Zero, 1f, true);
+        }
+    }
+
+    void ILateSystem.AfterLateUpdate() => UpdateLayout();
+
+    void IPreUpdateSystem.PreUpdate()
+    {
+        if (owner is null)
+        {
+            return;
+        }
+
+        var input = owner.Input;
+        if (input.TouchCount == 0)
+        {
+            return;
+        }
+
+        var touch = input.GetTouch(0);
+        eventData.Position = touch.Position;
+        eventData.Delta = touch.DeltaPosition;
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                Press(touch.Position);
+                break;
+            case TouchPhase.Ended:
+                Release(touch.Position, true);
+                break;
+            case TouchPhase.Canceled:
+                Release(touch.Position, false);
+                break;
+        }
+    }
+
+    internal void Add(Canvas c)
+    {
+        if (!canvases.Contains(c))
+        {
+            canvases.Add(c);
+        }
+    }
+
+    internal void Remove(Canvas c) => canvases.Remove(c);
+
+    private static bool IsRootCanvas(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Visit(Canvas canvas, Transform t, float alpha, bool blocks, bool pressScaled, Vector3 pressCentre, float pressFactor, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null && !isRoot)
+        {
+            var fitter = go.GetComponent<ContentSizeFitter>();
+            var fitText = fitter is not null && fitter.Enabled ? go.GetComponent<Text>() : null;
+            if (fitText is not null)
+            {
+                var size = rt.Size;
+                if (fitter!.FitWidth)
+                {
+                    size.X = fitText.PreferredWidth(Measurer);
+                }
+
+                if (fitter.FitHeight)
+                {
+                    size.Y = fitText.PreferredHeight(Measurer);
+                }
+
+                if (size != rt.Size)
+                {
+                    rt.SetSize(size);
+                }
+            }
+
+            rt.Relayout();
+        }
+
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = (group.IgnoreParentGroups || blocks) && group.BlocksRaycasts;
+        }
+
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        var layout = go.GetComponent<LayoutGroup>();
+        if (layout is not null && layout.Enabled)
+        {
+            layout.Gather();
+            layout.SetLayout(Measurer);
+        }
+
+        var button = go.GetComponent<Button>();
+        var tint = Color.White;
+        if (button is not null && button.IsActiveAndEnabled)
+        {
+            var interactable = button.IsInteractable();
+            if ((button.Transition & ButtonTransition.ColorTint) != 0)
+            {
+                tint = !interactable ? button.DisabledColor : (button.IsPressed ? button.PressedColor : Color.White);
+            }
+
+            if (button.IsPressed && interactable && (button.Transition & ButtonTransition.Scale) != 0 && rt is not null && !pressScaled)
+            {
+                pressScaled = true;
+                pressCentre = Centre(rt);
+                pressFactor = button.PressedScale;
+            }
+        }
+
+        var graphic = go.GetComponent<Graphic>();
+        if (graphic is not null && graphic.Enabled && rt is not null)
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            rt.GetWorldCorners(c);
+            if (pressScaled)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    c[k] = pressCentre + ((c[k] - pressCentre) * pressFactor);
+                }
+            }
+
+            var itemTint = button is not null && ReferenceEquals(button.TargetGraphic ?? graphic, graphic) ? tint : Color.White;
+            drawList.Add(new UiDrawItem(graphic, canvas, c[0], c[1], c[2], c[3], alpha, itemTint, blocks));
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Visit(canvas, t.GetChild(i), alpha, blocks, pressScaled, pressCentre, pressFactor, false);
+        }
+    }
+
+    private static Vector3 Centre(RectTransform rt)
+    {
+        var r = rt.Rect;
+        return rt.Transform.TransformPoint(new Vector3(r.Center, 0f));
+    }
+
+    private bool Contains(in UiDrawItem item, Vector2 p)
+    {
+        Vector2 a, b, c, d;
+        if (item.WorldSpace)
+        {
+            var cam = owner is null ? null : RenderWorld.Of(owner).MainCamera;
+            if (cam is null)
+            {
+                return false;
+            }
+
+            var sa = cam.WorldToScreenPoint(item.BottomLeft);
+            var sb = cam.WorldToScreenPoint(item.TopLeft);
+            var sc = cam.WorldToScreenPoint(item.TopRight);
+            var sd = cam.WorldToScreenPoint(item.BottomRight);
+            if (sa.Z <= 0f || sb.Z <= 0f || sc.Z <= 0f || sd.Z <= 0f)
+            {
+                return false;
+            }
+
+            a = new Vector2(sa.X, sa.Y);
+            b = new Vector2(sb.X, sb.Y);
+            c = new Vector2(sc.X, sc.Y);
+            d = new Vector2(sd.X, sd.Y);
+        }
+        else
+        {
+            a = new Vector2(item.BottomLeft.X, item.BottomLeft.Y);
+            b = new Vector2(item.TopLeft.X, item.TopLeft.Y);
+            c = new Vector2(item.TopRight.X, item.TopRight.Y);
+            d = new Vector2(item.BottomRight.X, item.BottomRight.Y);
+        }
+
+        return InQuad(p, a, b, c, d);
+    }
+
+    /// <summary>Point in a convex quad given in order around its edge (either winding).</summary>
+    internal static bool InQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var s0 = Cross(b - a, p - a);
+        var s1 = Cross(c - b, p - b);
+        var s2 = Cross(d - c, p - c);
+        var s3 = Cross(a - d, p - d);
+        var hasNeg = s0 < 0 || s1 < 0 || s2 < 0 || s3 < 0;
+        var hasPos = s0 > 0 || s1 > 0 || s2 > 0 || s3 > 0;
+        return !(hasNeg && hasPos);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+
+    private void Press(Vector2 position)
+    {
+        var hit = Raycast(position);
+        eventData.PressPosition = position;
+        eventData.PointerCurrentRaycast = hit;
+        pressTime = owner!.Time.UnscaledTime;
+        eventData.PressDuration = 0f;
+        pressTarget = null;
+        pressedButton = null;
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            var button = go.GetComponent<Button>();
+            downHandlers.Clear();
+            clickHandlers.Clear();
+            go.GetComponents(downHandlers);
+            go.GetComponents(clickHandlers);
+            if (button is null && downHandlers.Count == 0 && clickHandlers.Count == 0)
+            {
+                continue;
+            }
+
+            pressTarget = go;
+            eventData.PointerPress = go;
+            if (button is not null && button.IsInteractable())
+            {
+                pressedButton = button;
+                button.IsPressed = true;
+            }
+
+            for (var i = 0; i < downHandlers.Count; i++)
+            {
+                Call(downHandlers[i], static (h, e) => h.OnPointerDown(e));
+            }
+
+            break;
+        }
+    }
+
+    private void Release(Vector2 position, bool mayClick)
+    {
+        var target = pressTarget;
+        if (target is null)
+        {
+            return;
+        }
+
+        var hit = Raycast(position);
+        eventData.PointerCurrentRaycast = hit;
+        eventData.PointerPress = target;
+        eventData.PressDuration = (float)(owner!.Time.UnscaledTime - pressTime);
+        var button = pressedButton;
+        pressTarget = null;
+        pressedButton = null;
+        if (button is not null)
+        {
+            button.IsPressed = false;
+        }
+
+        if (!target.Alive() || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        upHandlers.Clear();
+        target.GetComponents(upHandlers);
+        for (var i = 0; i < upHandlers.Count; i++)
+        {
+            Call(upHandlers[i], static (h, e) => h.OnPointerUp(e));
+        }
+
+        var over = hit is not null && hit.Transform.IsChildOf(target.Transform);
+        if (!mayClick || !over)
+        {
+            return;
+        }
+
+        if (button is not null && button.IsInteractable())
+        {
+            button.OnClick.Invoke();
+        }
+
+        clickHandlers.Clear();
+        target.GetComponents(clickHandlers);
+        for (var i = 0; i < clickHandlers.Count; i++)
+        {
+            Call(clickHandlers[i], static (h, e) => h.OnPointerClick(e));
+        }
+    }
+
+    private void Call<T>(T handler, Action<T, PointerEventData> call)
+    {
+        try
+        {
+            call(handler, eventData);
+        }
+        catch (Exception e)
+        {
+            owner?.Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>Conversions between the world, the screen and interface rectangles.</summary>
+public static class RectTransformUtility
+{
+    /// <summary>Screen pixels of a world point: through <paramref name="camera"/>, or as is (overlay canvas space) when it is null.</summary>
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
+    {
+        if (camera is null)
+        {
+            return new Vector2(world.X, world.Y);
+        }
+
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A screen point in a rectangle's own space (overlay canvases; <paramref name="camera"/> is for world-space canvases).</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screen, Camera? camera, out Vector2 local)
+    {
+        if (camera is null)
+        {
+            var p = rect.Transform.InverseTransformPoint(new Vector3(screen, 0f));
+            local = new Vector2(p.X, p.Y);
+            return true;
+        }
+
+        // World-space rectangle: intersect the camera ray with the rectangle's plane.
+        var (origin, dir) = camera.ScreenPointToRay(screen);
+        var normal = rect.Transform.Forward;
+        var denom = Vector3.Dot(normal, dir);
+        if (MathF.Abs(denom) < 1e-6f)
+        {
+            local = default;
+            return false;
+        }
+
+        var t = Vector3.Dot(rect.Transform.Position - origin, normal) / denom;
+        var hit = rect.Transform.InverseTransformPoint(origin + (dir * t));
+        local = new Vector2(hit.X, hit.Y);
+        return t >= 0f;
+    }
+
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screen, Camera? camera = null) =>
+        ScreenPointToLocalPointInRectangle(rect, screen, camera, out var local) && rect.Rect.Contains(local);
+}
