@@ -70,4 +70,40 @@ public sealed class TimeManagerTests
         new GameObject("Time Manager").AddComponent<TimeManager>();
         Assert.Equal(1f, host.Time.TimeScale);
     }
+
+    [Fact]
+    public void Each_tap_keeps_the_game_at_triple_speed_until_two_real_seconds_after_the_last_one()
+    {
+        var (host, time) = NewTimeManager();
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        time.SpeedUp(true);
+        host.Step();
+
+        host.Tap(500f, 900f);
+        Assert.Equal(3f, host.Time.TimeScale);
+        host.RunSeconds(1.5f);
+        Assert.Equal(3f, host.Time.TimeScale);
+
+        // A second tap restarts the two seconds.
+        host.Tap(500f, 900f);
+        var secondTap = host.Time.UnscaledTime;
+        host.RunSeconds(1.9f);
+        Assert.Equal(3f, host.Time.TimeScale);
+        Assert.True(host.RunUntil(() => host.Time.TimeScale == 1f, 30));
+        Assert.InRange(host.Time.UnscaledTime - secondTap, 1.95, 2.05);
+    }
+
+    [Fact]
+    public void Without_speed_up_taps_never_change_the_time_scale()
+    {
+        var (host, time) = NewTimeManager();
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        host.Step();
+        Assert.False(time.CanSpeedUp);
+        for (var i = 0; i < 5; i++)
+        {
+            host.Tap(300f, 600f);
+            Assert.Equal(1f, host.Time.TimeScale);
+        }
+    }
 }
