@@ -55,6 +55,39 @@ public sealed class TutorialSequenceTests
     }
 
     [Fact]
+    public void The_aim_lesson_ends_once_a_drag_moves_more_than_fifty_pixels_from_its_start()
+    {
+        var g = Play(TutorialSteps.Aim);
+        Assert.True(g.RunUntil(() => Shows(TutorialManager.AimText), (3 * Second) + 30));
+        var hand = TutorialUIManager.Instance.tutorialHand!;
+
+        // 40 pixels, released, then another 40: no single drag got past 50.
+        g.Host.Press(540f, 900f);
+        g.Step();
+        g.Host.Drag(40f, 0f, 8);
+        g.Host.Release();
+        g.Step();
+        g.Host.Press(560f, 900f);
+        g.Step();
+        g.Host.Drag(0f, -40f, 8);
+        g.Step(2 * Second);
+        Assert.Equal(TutorialSteps.Aim, TutorialManager.CurrentStep);
+        Assert.Equal(TutorialManager.AimText, Line);
+
+        g.Host.Drag(0f, -25f, 5);
+        var dragged = g.Frame;
+
+        // One second on, the praise; the hand shrinks away; another second and the lesson is stored as done.
+        Assert.True(g.RunUntil(() => Line == TutorialManager.WellDoneText, 2 * Second));
+        Assert.InRange(g.Frame - dragged, Second, Second + 24);
+        g.Host.Release();
+        g.Step(Second / 2);
+        Assert.False(hand.GameObject.ActiveSelf);
+        Assert.True(g.RunUntil(() => TutorialManager.CurrentStep == TutorialSteps.ShootExplanation, 2 * Second));
+        Assert.True(g.RunUntil(() => Shows(TutorialManager.ShootText), Second));
+    }
+
+    [Fact]
     public void Nothing_waits_for_a_tutorial_that_was_finished_or_skipped()
     {
         var g = new TestGame(
