@@ -155,3 +155,159 @@ public class PhysicsBench
         build(go);
     }
 }
+
+/// <summary>
+/// A whole engine frame of a wave in progress: 60 enemies, each a navigation agent walking between cover points
+/// round 12 obstacles (one new destination every 3 s, so paths are planned in steady state), an animator with a
+/// run blend tree (footstep events), a shoot trigger and an overlay layer, a kinematic body with four hit
+/// boxes; plus 30 bullet sweeps. One operation is one 1/60 s frame of the headless host.
+/// </summary>
+[MemoryDiagnoser]
+public class CrowdBench
+{
+    private readonly RaycastHit[] hitBuffer = new RaycastHit[100];
+    private readonly List<Walker> walkers = new();
+    private HeadlessHost host = null!;
+    private int bulletMask;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        bulletMask = LayerMask.GetMask("Enemy", "Floor");
+        var level = new GameObject("level");
+        var area = level.AddComponent<NavigationArea>();
+        area.AddWalkableRect(new Vector3(0, 0, 15), new Vector2(40, 40));
+        var floor = new GameObject("floor", level.Transform) { Layer = Layers.Floor };
+        floor.Transform.LocalPosition = new Vector3(0, -0.5f, 15);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        for (var i = 0; i < 12; i++)
+        {
+            var cover = new GameObject("cover" + i, level.Transform) { Layer = Layers.Obstacle };
+            cover.Transform.LocalPosition = new Vector3(-15 + ((i % 4) * 10), 0.6f, 5 + ((i / 4) * 10));
+            cover.Transform.LocalRotation = Quat.Euler(0, i * 23, 0);
+            cover.AddComponent<BoxCollider>().Size = new Vector3(3f, 1.2f, 0.6f);
+        }
+
+        var controller = EnemyController();
+        var targets = new List<Vector3>();
+        for (var i = 0; i < 60; i++)
+        {
+            targets.Add(new Vector3(-18 + ((i % 10) * 4), 0, -2 + ((i / 10) * 6.5f)));
+        }
+
+        for (var i = 0; i < 60; i++)
+        {
+            var e = new GameObject("enemy" + i);
+            e.Transform.Position = targets[(i * 7) % targets.Count];
+            e.AddComponent<Rigidbody>().IsKinematic = true;
+            var body = new GameObject("Body", e.Transform) { Layer = Layers.Enemy };
+            body.Transform.LocalPosition = new Vector3(0, 1f, 0);
+            var torso = body.AddComponent<CapsuleCollider>();
+            torso.Radius = 0.3f;
+            torso.Height = 1.2f;
+            var head = new GameObject("Head", body.Transform) { Layer = Layers.Enemy, Tag = "EnemyHead" };
+            head.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
+            head.AddComponent<SphereCollider>().Radius = 0.18f;
+            for (var side = 0; side < 2; side++)
+            {
+                var arm = new GameObject(side == 0 ? "ArmL" : "ArmR", body.Transform) { Layer = Layers.Enemy };
+                arm.Transform.LocalPosition = new Vector3(side == 0 ? -0.35f : 0.35f, 0.4f, 0);
+                arm.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.6f, 0.15f);
+            }
+
+            var animator = e.AddComponent<Animator>();
+            animator.Controller = controller;
+            var w = e.AddComponent<Walker>();
+            w.Targets = targets;
+            w.Index = i;
+            e.AddComponent<NavAgent>().Radius = 0.45f;
+            walkers.Add(w);
+        }
+
+        host.RunFrames(600);
+    }
+
+    [Benchmark]
+    public int Frame()
+    {
+        host.Step();
+        var hits = 0;
+        var eye = new Vector3(0, 1.6f, -8);
+        for (var i = 0; i < 30; i++)
+        {
+            var target = walkers[(i * 11) % walkers.Count].Transform.Position + new Vector3(0, 1.5f, 0);
+            var dir = Vector3.Normalize(target - eye);
+            hits += host.Instance.GetSystem<PhysicsWorld>().RaycastNonAlloc(eye + (dir * (i % 9)), dir, hitBuffer, 2f, bulletMask);
+        }
+
+        return hits;
+    }
+
+    private static AnimatorController EnemyController()
+    {
+        var c = new AnimatorController("enemy");
+        c.AddFloat("RunSpeed").AddTrigger("Shoot");
+        AnimationClip Cycle(string name, float swing, float length)
+        {
+            var clip = new AnimationClip(name, true);
+            clip.SetEulerKeys("Body/ArmL", new Vector3Key(0, new Vector3(swing, 0, 0)), new Vector3Key(length / 2, new Vector3(-swing, 0, 0)), new Vector3Key(length, new Vector3(swing, 0, 0)));
+            clip.SetEulerKeys("Body/ArmR", new Vector3Key(0, new Vector3(-swing, 0, 0)), new Vector3Key(length / 2, new Vector3(swing, 0, 0)), new Vector3Key(length, new Vector3(-swing, 0, 0)));
+            clip.SetPositionKeys("Body", new Vector3Key(0, new Vector3(0, 1f, 0)), new Vector3Key(length / 4, new Vector3(0, 1.05f, 0)), new Vector3Key(length / 2, new Vector3(0, 1f, 0)), new Vector3Key(length, new Vector3(0, 1f, 0)));
+            clip.SetLength(length);
+            clip.AddEvent(0f, "Step").AddEvent(length / 2, "Step");
+            return clip;
+        }
+
+        var locomotion = new BlendTree1D("RunSpeed").Add(Cycle("idle", 2, 2f), 0f).Add(Cycle("walk", 20, 1f), 1.5f).Add(Cycle("run", 45, 0.6f), 3.5f);
+        var baseLayer = c.AddLayer("Base");
+        baseLayer.AddState("Locomotion", locomotion);
+        var overlay = c.AddLayer("Upper", 1f);
+        var empty = overlay.AddState("Empty");
+        var shoot = overlay.AddState("Shoot", new AnimationClip("shoot").SetEulerKeys("Body/ArmR", new Vector3Key(0, new Vector3(-80, 0, 0)), new Vector3Key(0.3f, new Vector3(-90, 0, 0))));
+        overlay.AddAnyStateTransition(shoot).If("Shoot").WithDuration(0.05f);
+        shoot.AddTransition(empty).AfterExitTime(1f).WithDuration(0.1f);
+        return c;
+    }
+
+    /// <summary>Stands in for the enemy controller: new cover point every 3 s, run speed into the animator, a shot now and then.</summary>
+    private sealed class Walker : Component
+    {
+        public List<Vector3> Targets = null!;
+        public int Index;
+        public int Steps;
+        private static readonly int RunSpeed = Animator.StringToHash("RunSpeed");
+        private static readonly int Shoot = Animator.StringToHash("Shoot");
+        private NavAgent agent = null!;
+        private Animator animator = null!;
+        private float timer;
+        private int leg;
+
+        public override void Start()
+        {
+            agent = GetComponent<NavAgent>()!;
+            animator = GetComponent<Animator>()!;
+            timer = Index * 0.05f;
+        }
+
+        public override void Update()
+        {
+            var dt = Owner.Time.DeltaTime;
+            timer -= dt;
+            if (timer <= 0f)
+            {
+                timer = 3f;
+                leg++;
+                agent.SetDestination(Targets[(Index + (leg * 13)) % Targets.Count]);
+            }
+
+            animator.SetFloat(RunSpeed, agent.DesiredVelocity.Length(), 0.1f, dt);
+            if (agent.HasArrived && (Owner.Time.FrameCount + Index) % 90 == 0)
+            {
+                animator.SetTrigger(Shoot);
+            }
+        }
+
+        public void Step() => Steps++;
+    }
+}
