@@ -22,7 +22,7 @@ public sealed partial class Animator
         private HashSet<int>? warned;
         private bool targetsBound;
 
-        public Runtime(Animator animator, AnimatorController controller)
+        public Runtime(AnimatorController controller)
         {
             this.controller = controller;
             Version = controller.Version;
@@ -37,7 +37,6 @@ public sealed partial class Animator
             // Every (path, property) any clip of the controller animates becomes a channel.
             var channelOf = new Dictionary<(string, TrackKind), int>();
             var paths = new List<(string Path, TrackKind Kind)>();
-            _ = animator;
             foreach (var layer in controller.Layers)
             {
                 foreach (var state in layer.States)
@@ -223,7 +222,7 @@ public sealed partial class Animator
         }
 
         /// <summary>Starts a cross-fade to a state; from the layer's pose of this moment when one is already running.</summary>
-        public void BeginTransition(Animator animator, int li, AnimatorState dest, float seconds, float offset, bool explicitCall)
+        public void BeginTransition(Animator animator, int li, AnimatorState dest, float seconds, float offset)
         {
             var l = Layers[li];
             if (seconds <= 0f || (l.Current is null && l.Next is null))
@@ -257,7 +256,6 @@ public sealed partial class Animator
                 Enter(animator, l.Current, l.CurrentTime, li);
             }
 
-            _ = explicitCall;
             l.Next = dest;
             l.NextTime = offset;
             l.NextFresh = true;
@@ -330,7 +328,7 @@ public sealed partial class Animator
             }
 
             var seconds = t.FixedDuration ? t.Duration : t.Duration * StateLength(l.Current!);
-            BeginTransition(animator, li, t.Destination, seconds, t.Offset, false);
+            BeginTransition(animator, li, t.Destination, seconds, t.Offset);
         }
 
         private bool CanFire(AnimatorStateTransition t, double prev, double now, bool loop)

@@ -219,7 +219,7 @@ public sealed partial class Animator : Component
         }
 
         var seconds = fixedTime ? duration : duration * r.StateLength(state!);
-        r.BeginTransition(this, layer, state!, seconds, float.IsNegativeInfinity(offset) ? 0f : offset, true);
+        r.BeginTransition(this, layer, state!, seconds, float.IsNegativeInfinity(offset) ? 0f : offset);
     }
 
     private Runtime? Bound()
@@ -231,7 +231,7 @@ public sealed partial class Animator : Component
 
         if (rt is null || rt.Version != controller.Version)
         {
-            rt = new Runtime(this, controller);
+            rt = new Runtime(controller);
         }
 
         return rt;

@@ -288,7 +288,7 @@ internal sealed class NavGraph
             closed[u] = true;
             if (u == goalIndex)
             {
-                Build(u, b, a, y, path);
+                Build(u, b, y, path);
                 return true;
             }
 
@@ -326,13 +326,13 @@ internal sealed class NavGraph
 
         if (nearest >= 0 && nearestD < Vector2.Distance(a, b))
         {
-            Build(nearest, nodes[nearest], a, y, path);
+            Build(nearest, nodes[nearest], y, path);
         }
 
         return false;
     }
 
-    private void Build(int last, Vector2 end, Vector2 start, float y, NavPath path)
+    private void Build(int last, Vector2 end, float y, NavPath path)
     {
         path.Add(new Vector3(end.X, y, end.Y));
         for (var u = parent[last]; u >= 0 && u < nodes.Length; u = parent[u])
@@ -341,7 +341,6 @@ internal sealed class NavGraph
         }
 
         path.Reverse();
-        _ = start;
     }
 
     private void Relax(int v, float g, Vector2 goal, int from)
