@@ -310,13 +310,7 @@ public static partial class EnemyBuilds
         ps.MaxParticles = 16;
         enemy.weaponMuzzleEffect = ps;
 
-        if (!t.IsTank)
-        {
-            var source = flash.AddComponent<AudioSource>();
-            source.SpatialBlend = 0f;
-            enemy.shootSource = source;
-            enemy.shootSound = t.Build is "brute" or "boss" ? sounds.Heavy : sounds.Rifle;
-        }
+        enemy.shootSound = t.Build is "brute" or "boss" ? sounds.Heavy : sounds.Rifle;
     }
 
     private static void BuildHealthBar(Transform root, EnemyTuning t, EnemyController enemy)
@@ -411,9 +405,7 @@ public static partial class EnemyBuilds
         d.SimulationSpace = ParticleSimulationSpace.World;
         d.MaxParticles = 16;
 
-        var source = boom.AddComponent<AudioSource>();
-        source.Clip = sounds.Explosion;
         enemy.explosionParticle = fire;
-        enemy.shootSource = source;
+        enemy.explosionSound = sounds.Explosion;
     }
 }

@@ -10,9 +10,9 @@ namespace Game;
 public static partial class PlayerRigBuilder
 {
     /// <summary>Where the hands hold the weapon, in the eye's frame.</summary>
-    internal static readonly Vector3 ArmsRestPosition = new(0.06f, -0.125f, 0.2f);
+    internal static readonly Vector3 ArmsRestPosition = new(0.078f, -0.15f, 0.42f);
 
-    internal static readonly Vector3 ArmsRestEuler = new(-2f, -3f, 0f);
+    internal static readonly Vector3 ArmsRestEuler = new(-3f, -4f, 0f);
 
     private const string SwayPath = "Sway";
     private const string HolsterPath = "Sway/Holster";

@@ -44,14 +44,14 @@ public static partial class PlayerRigBuilder
     public const float EyeHeight = 1.6f;
 
     /// <summary>Vertical field of view of the first-person view, degrees (the window is portrait).</summary>
-    public const float FieldOfView = 80f;
+    public const float FieldOfView = 70f;
 
     /// <summary>Field of view of the overlay camera that draws arms and weapon.</summary>
-    public const float WeaponFieldOfView = 60f;
+    public const float WeaponFieldOfView = 62f;
 
-    private static readonly Color Sleeve = new(0.16f, 0.22f, 0.27f, 1f);
-    private static readonly Color SleeveDark = new(0.11f, 0.15f, 0.19f, 1f);
-    private static readonly Color Glove = new(0.12f, 0.11f, 0.1f, 1f);
+    private static readonly Color Sleeve = new(0.3f, 0.38f, 0.3f, 1f);
+    private static readonly Color SleeveDark = new(0.2f, 0.26f, 0.21f, 1f);
+    private static readonly Color Glove = new(0.2f, 0.17f, 0.14f, 1f);
     private static readonly Color Skin = new(0.84f, 0.64f, 0.5f, 1f);
     private static readonly Color Vest = new(0.2f, 0.42f, 0.47f, 1f);
     private static readonly Color Trousers = new(0.2f, 0.21f, 0.24f, 1f);
@@ -178,6 +178,7 @@ public static partial class PlayerRigBuilder
         var pivot = Shapes.Joint(recoil, "Pivot", ArmsRestPosition).Transform;
         pivot.LocalRotation = Quat.Euler(ArmsRestEuler);
         socket = Shapes.Joint(pivot, "Weapon Socket", Vector3.Zero).Transform;
+        socket.LocalScale = new Vector3(0.85f);
 
         var right = Shapes.Joint(pivot, "Right Hand", new Vector3(0f, -0.085f, 0.055f)).Transform;
         shapes.Part(right, "Right Glove", Mesh.Box, Vector3.Zero, new Vector3(0.05f, 0.06f, 0.07f), Glove, new Vector3(-10f, 0f, 0f));

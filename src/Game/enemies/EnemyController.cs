@@ -36,8 +36,10 @@ public sealed partial class EnemyController : Component
     internal EnemyHealthBar? healthBar;
     internal Collider? headCollider;
     internal AudioClip? shootSound;
-    internal AudioSource? shootSource;
     internal ParticleSystem? explosionParticle;
+
+    /// <summary>Heard with a tank's explosion.</summary>
+    internal AudioClip? explosionSound;
 
     // Runtime.
     internal float currentHealth;
