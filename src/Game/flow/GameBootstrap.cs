@@ -15,7 +15,7 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
         game.MakeCurrent();
-        var content = GameContentLoader.Load(options.DataDirectory ?? DataFiles.DefaultDirectory);
+        var content = GameContentLoader.Load(options.ContentDirectory ?? DataFiles.DefaultDirectory);
         content.Report.WriteTo(game.Log);
         return RegisterScenes(game, options, content);
     }

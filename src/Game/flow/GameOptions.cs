@@ -29,8 +29,11 @@ public sealed class GameOptions
     /// </summary>
     public bool AutoContinue { get; set; }
 
-    /// <summary>Where the data files are; null for the folder next to the program.</summary>
-    public string? DataDirectory { get; set; }
+    /// <summary>
+    /// Where the designers' data files (levels, waves, enemies, settings, weapons) are read from; null for
+    /// content/data next to the program. Not the preferences folder.
+    /// </summary>
+    public string? ContentDirectory { get; set; }
 
     /// <summary>
     /// Reads the switches this game knows from a command line and ignores the rest (the front end owns

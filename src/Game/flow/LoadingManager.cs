@@ -29,7 +29,7 @@ public sealed class LoadingManager : MonoSingleton<LoadingManager>
         // The engine's input tracks one pointer only, so there is no multi-touch to turn off.
         if (SettingsManager.DevMode)
         {
-            DevConsole.Initialize();
+            DebugConsole.Initialize();
         }
 
         AfterSceneLoad.Run(this, LoadStartupScenes);

@@ -118,7 +118,7 @@ public sealed class DataFileTests : IDisposable
     {
         Write("waves.json", """{ "repeatIndex": 0, "waveLists": [ { "name": "L1", "waves": [ ["0,B", "oops"] ] } ] }""");
         var host = new HeadlessHost();
-        GameBootstrap.Start(host.Instance, new GameOptions { DataDirectory = dir, SkipMainMenu = true, SkipTutorial = true });
+        GameBootstrap.Start(host.Instance, new GameOptions { ContentDirectory = dir, SkipMainMenu = true, SkipTutorial = true });
         Assert.True(host.LogCapture.Contains("Data file waves.json, wave list 1 \"L1\", wave 1, moment 2 \"oops\"", LogLevel.Error));
         host.RunFrames(3);
         Assert.Equal(GameStates.Gameplay, GameManager.CurrentState);

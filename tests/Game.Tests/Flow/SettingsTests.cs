@@ -69,7 +69,7 @@ public sealed class SettingsTests
         Assert.True(SettingsManager.DevMode);
         Assert.Equal(99, g.Game.Random.Seed);
         g.Boot();
-        Assert.True(DevConsole.IsEnabled);
+        Assert.True(DebugConsole.IsEnabled);
         Assert.True(UIManager.Instance.LoadingBlackout!.devModeTmp!.ActiveSelf);
     }
 
