@@ -37,7 +37,7 @@ public static class SceneBuilders
         new GameObject("Quarro Analytics").AddComponent<QuarroAnalytics>();
 
         // The pool takes its templates before it wakes: the shot effects and the sound players.
-        var weapons = PlayerContent.Of(GameInstance.Current, set.Options.DataDirectory);
+        var weapons = PlayerContent.Of(GameInstance.Current, set.Options.ContentDirectory);
         var pooler = new GameObject("Object Pooler").AddComponent<ObjectPooler>();
         pooler.ItemsToPool.AddRange(weapons.Catalog.PoolItems);
         pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
