@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingStart = new(64);
     private readonly List<Component> startBuffer = new(64);
     private readonly List<Component> deferredAwake = new(64);
+    private readonly Stack<List<Component>> wakeBatches = new();
     private readonly List<EngineObject> pendingDestroy = new(32);
     private readonly List<EngineObject> destroyBuffer = new(32);
     private int deferDepth;
@@ -36,18 +37,29 @@ internal sealed class Lifecycle
             return;
         }
 
-        // Wake in creation order; a component may create more objects while waking.
-        for (var i = 0; i < deferredAwake.Count; i++)
+        if (deferredAwake.Count == 0)
         {
-            var c = deferredAwake[i];
+            return;
+        }
+
+        // Wake in creation order. A component may load a scene or copy a template while waking: that
+        // nested build queues into the (now empty) shared list and wakes its own batch, so this batch is
+        // taken out first and nothing wakes twice.
+        var batch = wakeBatches.Count > 0 ? wakeBatches.Pop() : new List<Component>(deferredAwake.Count);
+        batch.AddRange(deferredAwake);
+        deferredAwake.Clear();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
             c.AwakeQueued = false;
-            if (!c.DestroyRequested && c.GameObject.ActiveInHierarchy)
+            if (!c.Awoken && !c.DestroyRequested && c.GameObject.ActiveInHierarchy)
             {
                 Wake(c);
             }
         }
 
-        deferredAwake.Clear();
+        batch.Clear();
+        wakeBatches.Push(batch);
     }
 
     public void OnComponentAdded(Component c)

@@ -191,3 +191,49 @@ public sealed class LifecycleTests
         Assert.Equal(2, host.ErrorCount);
     }
 }
+
+public sealed class NestedWakeTests
+{
+    private sealed class Counter : Component
+    {
+        public int Awakes;
+
+        public override void Awake() => Awakes++;
+    }
+
+    private sealed class Loader : Component
+    {
+        public int Awakes;
+
+        public override void Awake()
+        {
+            Awakes++;
+            if (Awakes == 1)
+            {
+                Owner.Scenes.LoadScene("Inner");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_scene_loaded_from_awake_during_a_scene_load_wakes_every_component_once()
+    {
+        var host = new HeadlessHost();
+        Counter? first = null;
+        Counter? last = null;
+        Counter? inner = null;
+        Loader? loader = null;
+        host.Scenes.RegisterBuilder("Inner", _ => inner = new GameObject("inner").AddComponent<Counter>());
+        host.Scenes.RegisterBuilder("Outer", _ =>
+        {
+            first = new GameObject("first").AddComponent<Counter>();
+            loader = new GameObject("loader").AddComponent<Loader>();
+            last = new GameObject("last").AddComponent<Counter>();
+        });
+        host.Scenes.LoadScene("Outer");
+        Assert.Equal(1, first!.Awakes);
+        Assert.Equal(1, loader!.Awakes);
+        Assert.Equal(1, last!.Awakes);
+        Assert.Equal(1, inner!.Awakes);
+    }
+}
