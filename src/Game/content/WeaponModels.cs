@@ -189,22 +189,24 @@ public static partial class WeaponModels
         return new WeaponParts(body, magazinePivot.Transform, slide);
     }
 
-    /// <summary>The muzzle flash: an unlit star of two crossed quads and a cone, hidden between shots.</summary>
+    /// <summary>The muzzle flash: a hot core, a short star of two crossed quads and a cone of fire, hidden between shots.</summary>
     private static GameObject BuildFlash(Transform muzzle, WeaponLook look, Shapes shapes)
     {
         var flash = Shapes.Joint(muzzle, "Flash", Vector3.Zero);
-        var size = 0.09f + (look.BarrelRadius * 4f);
-        var core = new Color(1f, 0.93f, 0.6f, 1f);
-        var hot = shapes.Material(core, true, new Color(1f, 0.75f, 0.3f, 1f));
-        var a = shapes.Part(flash.Transform, "Flash A", Mesh.Quad, new Vector3(0f, 0f, size * 0.35f), new Vector3(size, size * 0.35f, 1f), core);
-        var b = shapes.Part(flash.Transform, "Flash B", Mesh.Quad, new Vector3(0f, 0f, size * 0.35f), new Vector3(size * 0.35f, size, 1f), core);
-        var c = shapes.Part(flash.Transform, "Flash Cone", Mesh.Cone, new Vector3(0f, 0f, size * 0.5f), new Vector3(size * 0.45f, size, size * 0.45f), core, new Vector3(90f, 0f, 0f));
-        a.GetComponent<MeshRenderer>()!.SharedMaterial = hot;
-        b.GetComponent<MeshRenderer>()!.SharedMaterial = hot;
-        c.GetComponent<MeshRenderer>()!.SharedMaterial = hot;
+        var size = 0.05f + (look.BarrelRadius * 3f);
+        var outer = new Color(1f, 0.62f, 0.2f, 1f);
+        var core = new Color(1f, 0.95f, 0.75f, 1f);
+        var outerMaterial = shapes.Material(outer, true, new Color(1f, 0.5f, 0.15f, 1f));
+        var coreMaterial = shapes.Material(core, true, core);
+        Flash(shapes.Part(flash.Transform, "Flash A", Mesh.Quad, new Vector3(0f, 0f, size * 0.3f), new Vector3(size * 1.1f, size * 0.28f, 1f), outer), outerMaterial);
+        Flash(shapes.Part(flash.Transform, "Flash B", Mesh.Quad, new Vector3(0f, 0f, size * 0.3f), new Vector3(size * 0.28f, size * 1.1f, 1f), outer), outerMaterial);
+        Flash(shapes.Part(flash.Transform, "Flash Core", Mesh.Sphere, new Vector3(0f, 0f, size * 0.15f), new Vector3(size * 0.35f, size * 0.35f, size * 0.5f), core), coreMaterial);
+        Flash(shapes.Part(flash.Transform, "Flash Cone", Mesh.Cone, new Vector3(0f, 0f, size * 0.55f), new Vector3(size * 0.3f, size * 0.9f, size * 0.3f), outer, new Vector3(90f, 0f, 0f)), outerMaterial);
         flash.SetActive(false);
         return flash;
     }
+
+    private static void Flash(GameObject part, Material material) => part.GetComponent<MeshRenderer>()!.SharedMaterial = material;
 
     /// <summary>A token: a bright capsule inside a ring, coloured by its kind.</summary>
     public static UpgradeToken BuildToken(UpgradeTokenTypes type, Color color, Shapes shapes)

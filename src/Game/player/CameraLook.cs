@@ -13,6 +13,9 @@ namespace Game;
 /// </summary>
 public sealed class CameraLook : Component
 {
+    /// <summary>Most degrees the view turns in one frame, about each axis.</summary>
+    internal const float MaxStepDegrees = 100f;
+
     internal Vector2 sensitivity = new(1f, 1f);
     internal Vector2 yClamp = new(-60f, 60f);
     internal Vector2 xClamp = new(-60f, 60f);
@@ -87,8 +90,12 @@ public sealed class CameraLook : Component
         var c = isLookingAtBattleChest ? 0f : 1f;
         var e = IsEagleEyeInProgress() ? 0f : 1f;
 
-        var yawStep = Quat.AngleAxis(input.X * sensitivity.X * c * e, Vector3.UnitY);
-        var pitchStep = Quat.AngleAxis(-(input.Y * sensitivity.Y * c * e), Vector3.UnitX);
+        // A single frame's turn is capped: the limit function works on half-angle tangents, which flip past a
+        // half turn, so a wild flick (a mouse thrown across the window) would otherwise flip or roll the view.
+        var yawDegrees = Mathx.Clamp(input.X * sensitivity.X * c * e, -MaxStepDegrees, MaxStepDegrees);
+        var pitchDegrees = Mathx.Clamp(-(input.Y * sensitivity.Y * c * e), -MaxStepDegrees, MaxStepDegrees);
+        var yawStep = Quat.AngleAxis(yawDegrees, Vector3.UnitY);
+        var pitchStep = Quat.AngleAxis(pitchDegrees, Vector3.UnitX);
 
         rotationCamera = Clamp(rotationCamera * pitchStep);
         rotationCharacter = Clamp(rotationCharacter * yawStep);

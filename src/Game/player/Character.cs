@@ -178,7 +178,8 @@ public sealed partial class Character : CharacterBehaviour
 
         if (cameraWorld is not null)
         {
-            var m = equippedWeapon?.GetFieldOfViewMultiplierAim() ?? 1f;
+            // A weapon that has not had its first frame (its attachments are not taken yet) is not asked.
+            var m = equippedWeapon is { IsWeaponReady: true } ready ? ready.GetFieldOfViewMultiplierAim() : 1f;
             cameraWorld.FieldOfView = fieldOfView
                 * (1f + ((m - 1f) * Mathx.Clamp01(aimingAlpha)))
                 * (1f + ((fieldOfViewRunningMultiplier - 1f) * Mathx.Clamp01(runningAlpha)));

@@ -96,6 +96,20 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void A_wild_flick_across_the_window_in_one_frame_turns_to_the_limits_without_rolling_the_view()
+    {
+        var s = ShootingScene.Create();
+        s.Host.Press(270f, 480f);
+        s.Host.Step();
+        s.Host.MoveTo(1f, 960f);
+        s.Host.RunFrames(30);
+
+        Assert.Equal(-70f, Yaw(s.Player.Transform.Rotation), 1);
+        Assert.True(Vector3.Dot(s.Rig.Eye.Right, Vector3.UnitY) is > -0.001f and < 0.001f);
+        Assert.True(s.Rig.Eye.Forward.Y > 0f);
+    }
+
+    [Fact]
     public void Dragging_up_looks_up_within_the_pitch_limits()
     {
         var s = ShootingScene.Create();
