@@ -15,7 +15,7 @@ public static class EagleEyeSceneBuilder
     internal static readonly Color HitColor = new(0.85f, 0.04f, 0.03f, 1f);
     internal const float HitIntensity = 0.55f;
     internal const float HitFadeTime = 0.6f;
-    internal static readonly Color EagleEyeColor = new(1f, 0.56f, 0.12f, 1f);
+    internal static readonly Color EagleEyeColor = new(1f, 0.6f, 0.16f, 1f);
     internal const float EagleEyeIntensity = 0.62f;
     internal const float EagleEyeFadeTime = 0.45f;
 
