@@ -26,7 +26,7 @@ public static class WeaponEffects
             trail.Emitting = false;
 
             // Behind and a little above the slug, looking along its flight.
-            var camPoint = Shapes.Joint(root.Transform, "Bullet Camera Point", new Vector3(0f, 0.06f, -0.45f));
+            var camPoint = Shapes.Joint(root.Transform, "Bullet Camera Point", new Vector3(0.05f, 0.1f, -0.75f));
 
             bullet = root.AddComponent<Bullet>();
             bullet.speed = table.BulletSpeed;
