@@ -65,11 +65,11 @@ public static class TutorialBuilder
 
         Part(go.Transform, "Touch Glow", new Sprite("tutorial-touch", SpriteShape.RadialGlow), TouchGlow, new Vector2(0f, 0f), new Vector2(150f, 150f));
         Part(go.Transform, "Touch Ring", Sprite.Ring(0.18f, "tutorial-ring"), TouchGlow, new Vector2(0f, 0f), new Vector2(86f, 86f));
-        var outlined = new Sprite("tutorial-hand", SpriteShape.RoundedRect, roundness: 1f, outline: 0.08f, outlineColor: HandOutline);
-        Part(go.Transform, "Palm", new Sprite("tutorial-palm", SpriteShape.RoundedRect, roundness: 0.45f, outline: 0.05f, outlineColor: HandOutline), HandColor, new Vector2(18f, -150f), new Vector2(120f, 130f));
+        var outlined = new Sprite("tutorial-hand", SpriteShape.RoundedRect, roundness: 1f, outline: 5f, outlineColor: HandOutline);
+        Part(go.Transform, "Palm", new Sprite("tutorial-palm", SpriteShape.RoundedRect, roundness: 0.45f, outline: 5f, outlineColor: HandOutline), HandColor, new Vector2(18f, -150f), new Vector2(120f, 130f));
         Part(go.Transform, "Finger 3", outlined, HandColor, new Vector2(58f, -92f), new Vector2(34f, 74f));
         Part(go.Transform, "Finger 2", outlined, HandColor, new Vector2(28f, -82f), new Vector2(36f, 84f));
-        Part(go.Transform, "Thumb", outlined, HandColor, new Vector2(-52f, -138f), new Vector2(36f, 80f), 38f);
+        Part(go.Transform, "Thumb", outlined, HandColor, new Vector2(-36f, -142f), new Vector2(36f, 80f), 40f);
         Part(go.Transform, "Index Finger", outlined, HandColor, new Vector2(-6f, -52f), new Vector2(40f, 120f));
         return hand;
     }

@@ -253,6 +253,8 @@ public sealed class TutorialSequenceTests
         Assert.True(g.RunUntil(() => TutorialManager.HasInstance && TutorialManager.Instance != before && GameManager.CurrentState == GameStates.Gameplay, 10 * Second));
         Assert.False(TutorialManager.Instance.EnemyKilled);
         Assert.True(g.RunUntil(() => Shows(TutorialManager.HeadshotText), (3 * Second) + 30));
+        Assert.False(g.Host.LogCapture.Contains("Duplicate instance"));
+        Assert.Equal(0, g.Host.ErrorCount);
     }
 
     [Fact]
