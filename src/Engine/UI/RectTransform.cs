@@ -16,7 +16,8 @@ namespace Engine.UI;
 /// <para>
 /// When the parent's rectangle changes (a window resize), the anchored position is kept and the local position
 /// follows, at the canvas layout pass after the late updates; when code moves the transform, the anchored
-/// position follows the transform.
+/// position follows the transform. The root of a tree (a canvas, which has no rectangle above it) is placed
+/// by its transform alone.
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component
@@ -134,11 +135,18 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent element's rectangle in the parent's space (zero size when the parent has none).</summary>
-    public Rect ParentRect()
+    public Rect ParentRect() => ParentRectTransform()?.Rect ?? default;
+
+    /// <summary>The rectangle above (a canvas makes its own on first use, even before it wakes), or null at a root.</summary>
+    private RectTransform? ParentRectTransform()
     {
-        var parent = Transform.Parent;
-        var prt = parent?.GameObject.GetComponent<RectTransform>();
-        return prt?.Rect ?? default;
+        var parent = Transform.Parent?.GameObject;
+        if (parent is null)
+        {
+            return null;
+        }
+
+        return parent.GetComponent<RectTransform>() ?? parent.GetComponent<Canvas>()?.RectTransform;
     }
 
     /// <summary>Point of the parent's space that the anchors and pivot refer to.</summary>
@@ -197,8 +205,18 @@ public sealed class RectTransform : Component
 
     private void PlaceIn(in Rect parentRect)
     {
-        var reference = AnchorReference(parentRect);
         var local = Transform.LocalPosition;
+        if (ParentRectTransform() is null)
+        {
+            // The root of an interface tree (a canvas) is placed by its transform, not by anchors.
+            anchoredPosition = new Vector2(local.X, local.Y);
+            lastParentRect = parentRect;
+            lastLocalPosition = local;
+            placed = true;
+            return;
+        }
+
+        var reference = AnchorReference(parentRect);
         local.X = reference.X + anchoredPosition.X;
         local.Y = reference.Y + anchoredPosition.Y;
         Transform.LocalPosition = local;

@@ -3,46 +3,6 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>One element to draw this frame, in drawing order (later items are on top).</summary>
-public readonly struct UiDrawItem
-{
-    internal UiDrawItem(Graphic graphic, Canvas canvas, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, float alpha, Color tint, bool blocks)
-    {
-        Graphic = graphic;
-        Canvas = canvas;
-        BottomLeft = c0;
-        TopLeft = c1;
-        TopRight = c2;
-        BottomRight = c3;
-        Alpha = alpha;
-        Tint = tint;
-        BlocksRaycasts = blocks;
-    }
-
-    public Graphic Graphic { get; }
-
-    public Canvas Canvas { get; }
-
-    /// <summary>Corners in the canvas's world space: screen pixels (bottom-left origin) for an overlay canvas.</summary>
-    public Vector3 BottomLeft { get; }
-
-    public Vector3 TopLeft { get; }
-
-    public Vector3 TopRight { get; }
-
-    public Vector3 BottomRight { get; }
-
-    /// <summary>Combined alpha of the canvas groups above (the graphic's own colour is not included).</summary>
-    public float Alpha { get; }
-
-    /// <summary>Colour multiplier from a button's pressed or disabled look (white when none).</summary>
-    public Color Tint { get; }
-
-    public bool BlocksRaycasts { get; }
-
-    public bool WorldSpace => Canvas.RenderMode == CanvasRenderMode.WorldSpace;
-}
-
 /// <summary>
 /// The interface of one game instance: the canvases, the layout pass, the draw list, the tap hit test and the
 /// dispatch of pointer events.
@@ -61,7 +21,7 @@ public readonly struct UiDrawItem
 /// The instance's <see cref="InputState.PointerOverUiProvider"/> answers from the same hit test.
 /// </para>
 /// </summary>
-public sealed class UiWorld : IPreUpdateSystem, ILateSystem
+public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
 {
     private readonly List<Canvas> canvases = new(4);
     private readonly List<Canvas> sorted = new(4);
@@ -158,36 +118,6 @@ public sealed class UiWorld : IPreUpdateSystem, ILateSystem
     }
 
     void ILateSystem.AfterLateUpdate() => UpdateLayout();
-
-    void IPreUpdateSystem.PreUpdate()
-    {
-        if (owner is null)
-        {
-            return;
-        }
-
-        var input = owner.Input;
-        if (input.TouchCount == 0)
-        {
-            return;
-        }
-
-        var touch = input.GetTouch(0);
-        eventData.Position = touch.Position;
-        eventData.Delta = touch.DeltaPosition;
-        switch (touch.Phase)
-        {
-            case TouchPhase.Began:
-                Press(touch.Position);
-                break;
-            case TouchPhase.Ended:
-                Release(touch.Position, true);
-                break;
-            case TouchPhase.Canceled:
-                Release(touch.Position, false);
-                break;
-        }
-    }
 
     internal void Add(Canvas c)
     {
@@ -362,151 +292,4 @@ public sealed class UiWorld : IPreUpdateSystem, ILateSystem
     }
 
     private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
-
-    private void Press(Vector2 position)
-    {
-        var hit = Raycast(position);
-        eventData.PressPosition = position;
-        eventData.PointerCurrentRaycast = hit;
-        pressTime = owner!.Time.UnscaledTime;
-        eventData.PressDuration = 0f;
-        pressTarget = null;
-        pressedButton = null;
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-        {
-            var go = t.GameObject;
-            var button = go.GetComponent<Button>();
-            downHandlers.Clear();
-            clickHandlers.Clear();
-            go.GetComponents(downHandlers);
-            go.GetComponents(clickHandlers);
-            if (button is null && downHandlers.Count == 0 && clickHandlers.Count == 0)
-            {
-                continue;
-            }
-
-            pressTarget = go;
-            eventData.PointerPress = go;
-            if (button is not null && button.IsInteractable())
-            {
-                pressedButton = button;
-                button.IsPressed = true;
-            }
-
-            for (var i = 0; i < downHandlers.Count; i++)
-            {
-                Call(downHandlers[i], static (h, e) => h.OnPointerDown(e));
-            }
-
-            break;
-        }
-    }
-
-    private void Release(Vector2 position, bool mayClick)
-    {
-        var target = pressTarget;
-        if (target is null)
-        {
-            return;
-        }
-
-        var hit = Raycast(position);
-        eventData.PointerCurrentRaycast = hit;
-        eventData.PointerPress = target;
-        eventData.PressDuration = (float)(owner!.Time.UnscaledTime - pressTime);
-        var button = pressedButton;
-        pressTarget = null;
-        pressedButton = null;
-        if (button is not null)
-        {
-            button.IsPressed = false;
-        }
-
-        if (!target.Alive() || !target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        upHandlers.Clear();
-        target.GetComponents(upHandlers);
-        for (var i = 0; i < upHandlers.Count; i++)
-        {
-            Call(upHandlers[i], static (h, e) => h.OnPointerUp(e));
-        }
-
-        var over = hit is not null && hit.Transform.IsChildOf(target.Transform);
-        if (!mayClick || !over)
-        {
-            return;
-        }
-
-        if (button is not null && button.IsInteractable())
-        {
-            button.OnClick.Invoke();
-        }
-
-        clickHandlers.Clear();
-        target.GetComponents(clickHandlers);
-        for (var i = 0; i < clickHandlers.Count; i++)
-        {
-            Call(clickHandlers[i], static (h, e) => h.OnPointerClick(e));
-        }
-    }
-
-    private void Call<T>(T handler, Action<T, PointerEventData> call)
-    {
-        try
-        {
-            call(handler, eventData);
-        }
-        catch (Exception e)
-        {
-            owner?.Log.Exception(e);
-        }
-    }
-}
-
-/// <summary>Conversions between the world, the screen and interface rectangles.</summary>
-public static class RectTransformUtility
-{
-    /// <summary>Screen pixels of a world point: through <paramref name="camera"/>, or as is (overlay canvas space) when it is null.</summary>
-    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
-    {
-        if (camera is null)
-        {
-            return new Vector2(world.X, world.Y);
-        }
-
-        var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
-    /// <summary>A screen point in a rectangle's own space (overlay canvases; <paramref name="camera"/> is for world-space canvases).</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screen, Camera? camera, out Vector2 local)
-    {
-        if (camera is null)
-        {
-            var p = rect.Transform.InverseTransformPoint(new Vector3(screen, 0f));
-            local = new Vector2(p.X, p.Y);
-            return true;
-        }
-
-        // World-space rectangle: intersect the camera ray with the rectangle's plane.
-        var (origin, dir) = camera.ScreenPointToRay(screen);
-        var normal = rect.Transform.Forward;
-        var denom = Vector3.Dot(normal, dir);
-        if (MathF.Abs(denom) < 1e-6f)
-        {
-            local = default;
-            return false;
-        }
-
-        var t = Vector3.Dot(rect.Transform.Position - origin, normal) / denom;
-        var hit = rect.Transform.InverseTransformPoint(origin + (dir * t));
-        local = new Vector2(hit.X, hit.Y);
-        return t >= 0f;
-    }
-
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screen, Camera? camera = null) =>
-        ScreenPointToLocalPointInRectangle(rect, screen, camera, out var local) && rect.Rect.Contains(local);
 }

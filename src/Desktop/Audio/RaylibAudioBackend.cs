@@ -1,0 +1,326 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Audio;
+using Raylib_cs;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's voices through raylib. A clip becomes one raylib Sound (uploaded on first use) and
+/// every one-shot voice an alias of it, so the same shot can overlap itself; a looping voice is a Music stream
+/// read from the clip as an in-memory WAV (raylib's sounds cannot loop). The device is checked once: without
+/// one the backend reports itself unavailable and every call does nothing. Pitch is played as a change of rate;
+/// the mixer's pitch shift cannot be rendered by raylib and is ignored (see <see cref="AudioMixerGroup.PitchShift"/>).
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly Dictionary<int, Sound> sounds = new();
+    private readonly Dictionary<int, Voice> voices = new();
+    private readonly List<int> finished = new();
+    private readonly LogHub log;
+
+    public RaylibAudioBackend(LogHub log)
+    {
+        this.log = log;
+        if (!MayHaveDevice())
+        {
+            // Opening the device would only print a page of ALSA complaints before failing.
+            log.Info("audio: no audio device (no /dev/snd, no PulseAudio or PipeWire); running silent");
+            return;
+        }
+
+        Raylib.InitAudioDevice();
+        IsAvailable = Raylib.IsAudioDeviceReady();
+        opened = true;
+        if (!IsAvailable)
+        {
+            log.Info("audio: no audio device; running silent");
+        }
+    }
+
+    public bool IsAvailable { get; private set; }
+
+    private bool opened;
+
+    /// <summary>On Linux: false when there is neither a sound card node nor a sound server socket.</summary>
+    public static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any())
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    public void Start(int voice, AudioClip clip, in VoiceSettings settings)
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+
+        if (settings.Loop)
+        {
+            var music = LoadLoop(clip, out var memory);
+            if (!Raylib.IsMusicValid(music))
+            {
+                NativeMemory.Free(memory);
+                log.Warning("audio: clip " + clip.Name + " could not be streamed");
+                return;
+            }
+
+            music.Looping = true;
+            Raylib.SetMusicVolume(music, settings.Volume);
+            Raylib.SetMusicPitch(music, Pitch(settings.Pitch));
+            Raylib.PlayMusicStream(music);
+            voices[voice] = new Voice(default, music, memory, true);
+            return;
+        }
+
+        if (!TryGetSound(clip, out var sound))
+        {
+            return;
+        }
+
+        var alias = Raylib.LoadSoundAlias(sound);
+        Raylib.SetSoundVolume(alias, settings.Volume);
+        Raylib.SetSoundPitch(alias, Pitch(settings.Pitch));
+        Raylib.PlaySound(alias);
+        voices[voice] = new Voice(alias, default, null, false);
+    }
+
+    public void Update(int voice, in VoiceSettings settings)
+    {
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+
+        if (v.IsMusic)
+        {
+            Raylib.SetMusicVolume(v.Music, settings.Volume);
+            Raylib.SetMusicPitch(v.Music, Pitch(settings.Pitch));
+        }
+        else
+        {
+            Raylib.SetSoundVolume(v.Sound, settings.Volume);
+            Raylib.SetSoundPitch(v.Sound, Pitch(settings.Pitch));
+        }
+    }
+
+    public void Pause(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            if (v.IsMusic)
+            {
+                Raylib.PauseMusicStream(v.Music);
+            }
+            else
+            {
+                Raylib.PauseSound(v.Sound);
+            }
+        }
+    }
+
+    public void Resume(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            if (v.IsMusic)
+            {
+                Raylib.ResumeMusicStream(v.Music);
+            }
+            else
+            {
+                Raylib.ResumeSound(v.Sound);
+            }
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        if (voices.Remove(voice, out var v))
+        {
+            Release(v);
+        }
+    }
+
+    public void Tick()
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+
+        foreach (var (id, v) in voices)
+        {
+            if (v.IsMusic)
+            {
+                Raylib.UpdateMusicStream(v.Music);
+            }
+            else if (!Raylib.IsSoundPlaying(v.Sound))
+            {
+                finished.Add(id);
+            }
+        }
+
+        // Voices the engine still counts as playing but raylib has finished (a pitch rounding) are released early.
+        for (var i = 0; i < finished.Count; i++)
+        {
+            if (voices.Remove(finished[i], out var v))
+            {
+                Release(v);
+            }
+        }
+
+        finished.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values)
+        {
+            Release(v);
+        }
+
+        voices.Clear();
+        foreach (var s in sounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        sounds.Clear();
+        if (opened)
+        {
+            Raylib.CloseAudioDevice();
+            opened = false;
+            IsAvailable = false;
+        }
+    }
+
+    /// <summary>Builds a 16-bit PCM WAV file image of a clip.</summary>
+    public static byte[] ToWav(AudioClip clip)
+    {
+        var n = clip.Samples.Length;
+        var data = new byte[44 + (n * 2)];
+        void Text(int at, string s)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                data[at + i] = (byte)s[i];
+            }
+        }
+
+        void I32(int at, int v) => BitConverter.TryWriteBytes(data.AsSpan(at, 4), v);
+        void I16(int at, short v) => BitConverter.TryWriteBytes(data.AsSpan(at, 2), v);
+        Text(0, "RIFF");
+        I32(4, 36 + (n * 2));
+        Text(8, "WAVE");
+        Text(12, "fmt ");
+        I32(16, 16);
+        I16(20, 1);
+        I16(22, 1);
+        I32(24, clip.SampleRate);
+        I32(28, clip.SampleRate * 2);
+        I16(32, 2);
+        I16(34, 16);
+        Text(36, "data");
+        I32(40, n * 2);
+        for (var i = 0; i < n; i++)
+        {
+            var s = (short)System.Math.Clamp((int)MathF.Round(clip.Samples[i] * 32767f), -32768, 32767);
+            I16(44 + (i * 2), s);
+        }
+
+        return data;
+    }
+
+    private static float Pitch(float p) => MathF.Max(0.01f, p);
+
+    private bool TryGetSound(AudioClip clip, out Sound sound)
+    {
+        if (sounds.TryGetValue(clip.Id, out sound))
+        {
+            return true;
+        }
+
+        if (!clip.IsValid)
+        {
+            log.Warning("audio: clip " + clip.Name + " is empty or out of range; not played");
+            sound = default;
+            sounds[clip.Id] = default;
+            return false;
+        }
+
+        fixed (float* p = clip.Samples)
+        {
+            var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = p };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+
+        if (!Raylib.IsSoundValid(sound))
+        {
+            log.Warning("audio: clip " + clip.Name + " could not be loaded");
+        }
+
+        sounds[clip.Id] = sound;
+        return Raylib.IsSoundValid(sound);
+    }
+
+    private static Music LoadLoop(AudioClip clip, out byte* memory)
+    {
+        // The stream reads from this memory while it plays: it stays allocated until the voice is released.
+        var wav = ToWav(clip);
+        memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(memory, wav.Length));
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        return Raylib.LoadMusicStreamFromMemory(type, memory, wav.Length);
+    }
+
+    private static void Release(in Voice v)
+    {
+        if (v.IsMusic)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            NativeMemory.Free(v.Memory);
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+    }
+
+    private readonly struct Voice
+    {
+        public Voice(Sound sound, Music music, byte* memory, bool isMusic)
+        {
+            Sound = sound;
+            Music = music;
+            Memory = memory;
+            IsMusic = isMusic;
+        }
+
+        public Sound Sound { get; }
+
+        public Music Music { get; }
+
+        public byte* Memory { get; }
+
+        public bool IsMusic { get; }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Run this many frames, then exit (null: until the window is closed).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame here as PNG (the folder is created).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>Folder for preferences and logs (logs go to DIR/logs).</summary>
+    public string? DataDir { get; init; }
+
+    public bool Dev { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    /// <summary>Every frame advances exactly 1/60 s of game time (implied by <see cref="Frames"/>).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Let the pilot play (gameplay issues fill this in).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Start at this level (gameplay issues fill this in).</summary>
+    public int? Level { get; init; }
+
+    public bool SkipTutorial { get; init; }
+
+    public bool Help { get; init; }
+
+    public bool Version { get; init; }
+
+    /// <summary>Extra lit primitives in the demonstration scene (the frame-time runner sets it; not on the command line).</summary>
+    public int DemoPrimitives { get; init; }
+
+    /// <summary>Frames and autoplay runs are unattended: they never pause for focus.</summary>
+    public bool Unattended => Frames is not null || Autoplay;
+
+    /// <summary>Fixed steps on request, and always for a frame-counted run.</summary>
+    public bool UseFixedStep => FixedStep || Frames is not null;
+}
+
+/// <summary>Parses the command line into <see cref="DesktopOptions"/>; prints the usage.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: wave-shooter [options]
+
+          --frames N           run N frames, then exit (implies --fixed-step)
+          --screenshot PATH    save the last frame as a PNG file
+          --seed N             seed of the game's random source (default 12345)
+          --data-dir DIR       keep preferences in DIR and logs in DIR/logs
+          --dev                developer mode (` opens the log console)
+          --window WxH         window size in pixels (default 540x960)
+          --fixed-step         every frame advances exactly 1/60 s of game time
+          --autoplay           let the pilot play
+          --level N            start at level N
+          --skip-tutorial      start as if the tutorial were finished
+          --version            print the version and exit
+          --help               print this help and exit
+
+        Keys: Esc pause, F11 fullscreen, ` log console (developer mode).
+        Needs a display (X11 or Wayland); on a machine without one, run it under Xvfb:
+          xvfb-run -a -s "-screen 0 1280x1024x24" wave-shooter
+        """;
+
+    public static string VersionText
+    {
+        get
+        {
+            var asm = typeof(CommandLine).Assembly;
+            var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm.GetName().Version?.ToString() ?? "0";
+            var plus = v.IndexOf('+', StringComparison.Ordinal);
+            return "wave-shooter " + (plus > 0 ? v[..plus] : v);
+        }
+    }
+
+    /// <summary>Parses; on failure returns null and sets <paramref name="error"/> to a one-line message.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? value = null;
+            var eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                value = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string Next()
+            {
+                if (value is not null)
+                {
+                    return value;
+                }
+
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException(a + " needs a value");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                switch (a)
+                {
+                    case "--help" or "-h":
+                        o = o with { Help = true };
+                        break;
+                    case "--version":
+                        o = o with { Version = true };
+                        break;
+                    case "--frames":
+                        o = o with { Frames = PositiveInt(a, Next()) };
+                        break;
+                    case "--screenshot":
+                        o = o with { ScreenshotPath = NonEmpty(a, Next()) };
+                        break;
+                    case "--seed":
+                        o = o with { Seed = Int(a, Next()) };
+                        break;
+                    case "--data-dir":
+                        o = o with { DataDir = NonEmpty(a, Next()) };
+                        break;
+                    case "--dev":
+                        o = o with { Dev = true };
+                        break;
+                    case "--window":
+                    {
+                        var (w, h) = Size(a, Next());
+                        o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    }
+
+                    case "--fixed-step":
+                        o = o with { FixedStep = true };
+                        break;
+                    case "--autoplay":
+                        o = o with { Autoplay = true };
+                        break;
+                    case "--level":
+                        o = o with { Level = PositiveInt(a, Next()) };
+                        break;
+                    case "--skip-tutorial":
+                        o = o with { SkipTutorial = true };
+                        break;
+                    default:
+                        error = "unknown option: " + args[i];
+                        return null;
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static int Int(string option, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException(option + " needs a whole number, not '" + v + "'");
+
+    private static int PositiveInt(string option, string v)
+    {
+        var n = Int(option, v);
+        return n > 0 ? n : throw new FormatException(option + " needs a number above 0, not '" + v + "'");
+    }
+
+    private static string NonEmpty(string option, string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException(option + " needs a value") : v;
+
+    private static (int W, int H) Size(string option, string v)
+    {
+        var x = v.IndexOfAny(['x', 'X']);
+        if (x > 0 && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+
+        throw new FormatException(option + " needs WIDTHxHEIGHT (each 100 to 16384), not '" + v + "'");
+    }
+}
+
+/// <summary>Raylib (GLFW) ends the process when there is no display; check before touching it.</summary>
+public static class DisplayCheck
+{
+    /// <summary>Null when a display is configured, else the message to print.</summary>
+    public static string? Problem(Func<string, string?> getEnv)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return null;
+        }
+
+        if (!string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+
+        return "wave-shooter: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it in a desktop session, "
+            + "or under a virtual display: sudo apt-get install -y xvfb xauth, then xvfb-run -a -s \"-screen 0 1280x1024x24\" wave-shooter";
+    }
+}

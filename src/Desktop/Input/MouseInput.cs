@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Input;
+
+/// <summary>
+/// The mouse as one finger and the keyboard, sampled once per frame for the engine's input. The left button
+/// is the touch; moving while it is held is a drag. Positions are flipped to the engine's bottom-left origin.
+/// Screen size is the window's size in screen coordinates (what raylib's 2D drawing uses), density 96 dpi
+/// times the window's content scale.
+/// </summary>
+public sealed class MouseInput : IInputBackend
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildMap();
+
+    /// <summary>While true, the button reads as released (the game is paused, or the console has the keyboard).</summary>
+    public bool Suppressed { get; set; }
+
+    /// <summary>Primes the readings with the current pointer so the first frame has no false jump from (0, 0).</summary>
+    public void Prime(InputFrame frame) => Sample(frame);
+
+    public void Sample(InputFrame frame)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        frame.ScreenWidth = width;
+        frame.ScreenHeight = height;
+        frame.ScreenDpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
+        frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+        frame.PointerDown = !Suppressed && Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.RightButtonDown = !Suppressed && Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.MiddleButtonDown = !Suppressed && Raylib.IsMouseButtonDown(MouseButton.Middle);
+        frame.Scroll = Suppressed ? 0f : Raylib.GetMouseWheelMove();
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            frame.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Grave, KeyboardKey.Grave),
+            (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11),
+            (Key.F12, KeyboardKey.F12), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
+            (Key.Alpha1, KeyboardKey.One), (Key.Alpha2, KeyboardKey.Two), (Key.Alpha3, KeyboardKey.Three), (Key.Alpha4, KeyboardKey.Four),
+        };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var name = key.ToString();
+            if (name.Length == 1 && char.IsAsciiLetterUpper(name[0]))
+            {
+                list.Add((key, (KeyboardKey)name[0]));
+            }
+        }
+
+        return list.ToArray();
+    }
+}

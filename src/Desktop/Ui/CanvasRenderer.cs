@@ -1,0 +1,164 @@
+using System.Numerics;
+using Desktop.Rendering;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using Color = Engine.Color;
+using Image = Engine.UI.Image;
+
+namespace Desktop.Ui;
+
+/// <summary>
+/// Draws the interface of a game instance from its draw list (see <see cref="UiWorld"/>): images as generated
+/// shapes and texts with inline icons, in list order. Engine canvas coordinates are bottom-left based;
+/// raylib's are top-left, so every corner's y is flipped here. World-space canvases are projected through the
+/// main camera. Allocates nothing per frame.
+/// </summary>
+public sealed class CanvasRenderer
+{
+    private readonly ShapeDrawer shapes = new();
+    private readonly FontSet fonts;
+
+    public CanvasRenderer(FontSet fonts)
+    {
+        this.fonts = fonts;
+    }
+
+    public int DrawnItems { get; private set; }
+
+    public void Draw(GameInstance game, int screenHeight)
+    {
+        var ui = UiWorld.Of(game);
+        var list = ui.DrawList;
+        DrawnItems = 0;
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var camera = RenderWorld.Of(game).MainCamera;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var g = item.Graphic;
+            if (!g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!TryFrame(item, camera, screenHeight, out var frame))
+            {
+                continue;
+            }
+
+            DrawnItems++;
+            var tint = item.Tint * new Color(1f, 1f, 1f, item.Alpha);
+            switch (g)
+            {
+                case Image image:
+                    shapes.DrawImage(image, frame, tint);
+                    break;
+                case Text text:
+                    DrawText(text, frame, tint, ui.Measurer);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool TryFrame(in UiDrawItem item, Engine.Rendering.Camera? camera, int screenHeight, out ScreenFrame frame)
+    {
+        Vector2 bl, tl, br;
+        if (item.WorldSpace)
+        {
+            frame = default;
+            if (camera is null)
+            {
+                return false;
+            }
+
+            var a = camera.WorldToScreenPoint(item.BottomLeft);
+            var b = camera.WorldToScreenPoint(item.TopLeft);
+            var d = camera.WorldToScreenPoint(item.BottomRight);
+            if (a.Z <= camera.NearClipPlane || b.Z <= camera.NearClipPlane || d.Z <= camera.NearClipPlane)
+            {
+                return false;
+            }
+
+            bl = new Vector2(a.X, screenHeight - a.Y);
+            tl = new Vector2(b.X, screenHeight - b.Y);
+            br = new Vector2(d.X, screenHeight - d.Y);
+        }
+        else
+        {
+            bl = new Vector2(item.BottomLeft.X, screenHeight - item.BottomLeft.Y);
+            tl = new Vector2(item.TopLeft.X, screenHeight - item.TopLeft.Y);
+            br = new Vector2(item.BottomRight.X, screenHeight - item.BottomRight.Y);
+        }
+
+        frame = new ScreenFrame(bl, br - bl, tl - bl);
+        return true;
+    }
+
+    private void DrawText(Text text, in ScreenFrame frame, Color tint, ITextMeasurer measurer)
+    {
+        var runs = text.GetRuns(measurer);
+        if (runs.Count == 0)
+        {
+            return;
+        }
+
+        var rect = text.RectTransform.Rect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var display = text.DisplayText;
+        var scaleY = frame.Height / rect.Height;
+        var size = text.LayoutFontSize * scaleY;
+        var rotation = frame.Angle;
+        var baseColor = text.Color * tint;
+        var shadow = text.ShadowColor;
+        var hasShadow = shadow.A > 0f;
+        var shadowShift = new Vector2(text.ShadowOffset.X * frame.Width / rect.Width, -text.ShadowOffset.Y * scaleY);
+        for (var pass = hasShadow ? 0 : 1; pass < 2; pass++)
+        {
+            for (var i = 0; i < runs.Count; i++)
+            {
+                var run = runs[i];
+                var u = (run.Position.X - rect.X) / rect.Width;
+                var v = (run.Position.Y - rect.Y) / rect.Height;
+                var topLeft = frame.At(u, v);
+                if (pass == 0)
+                {
+                    topLeft += shadowShift;
+                }
+
+                var color = pass == 0 ? shadow * new Color(1f, 1f, 1f, baseColor.A) : baseColor * run.Color;
+                if (run.Sprite is not null)
+                {
+                    var icon = text.LayoutFontSize;
+                    var u1 = u + (icon / rect.Width);
+                    var v0 = v - (icon * 1.05f / rect.Height);
+                    var v1 = v - (icon * 0.05f / rect.Height);
+                    var iconFrame = pass == 0
+                        ? new ScreenFrame(frame.At(u, v0) + shadowShift, frame.U * (u1 - u), frame.V * (v1 - v0))
+                        : frame.Sub(u, v0, u1, v1);
+                    shapes.DrawSprite(run.Sprite, iconFrame, pass == 0 ? color : tint.WithAlpha(baseColor.A));
+                    continue;
+                }
+
+                if (run.Length > 0)
+                {
+                    fonts.Draw(display.AsSpan(run.Start, run.Length), topLeft, size, rotation, WorldRenderer.ToRaylib(color), text.Bold);
+                }
+            }
+        }
+    }
+}

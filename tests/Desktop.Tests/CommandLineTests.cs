@@ -1,0 +1,87 @@
+namespace Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Defaults_are_a_540_by_960_window_with_a_free_running_clock()
+    {
+        var o = CommandLine.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(540, o.WindowWidth);
+        Assert.Equal(960, o.WindowHeight);
+        Assert.Null(o.Frames);
+        Assert.False(o.UseFixedStep);
+        Assert.False(o.Unattended);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(["--frames", "120", "--screenshot", "out/a.png", "--seed", "-7", "--data-dir", "d", "--dev", "--window", "720x1280", "--autoplay", "--level", "3", "--skip-tutorial"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out/a.png", o.ScreenshotPath);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("d", o.DataDir);
+        Assert.True(o.Dev);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Autoplay);
+        Assert.Equal(3, o.Level);
+        Assert.True(o.SkipTutorial);
+        Assert.True(o.UseFixedStep);
+        Assert.True(o.Unattended);
+    }
+
+    [Fact]
+    public void Values_may_follow_an_equals_sign() => Assert.Equal(5, CommandLine.Parse(["--frames=5"], out _)!.Frames);
+
+    [Fact]
+    public void Fixed_step_can_be_asked_for_alone()
+    {
+        var o = CommandLine.Parse(["--fixed-step"], out _)!;
+        Assert.True(o.UseFixedStep);
+        Assert.False(o.Unattended);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames needs a number above 0")]
+    [InlineData("--frames", "x", "--frames needs a whole number")]
+    [InlineData("--window", "5x5", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--window", "540", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--bogus", "1", "unknown option: --bogus")]
+    public void Bad_values_are_refused_with_a_message(string option, string value, string message)
+    {
+        Assert.Null(CommandLine.Parse([option, value], out var error));
+        Assert.StartsWith(message, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_value_is_refused()
+    {
+        Assert.Null(CommandLine.Parse(["--seed"], out var error));
+        Assert.Equal("--seed needs a value", error);
+    }
+
+    [Fact]
+    public void The_display_check_wants_x11_or_wayland_on_linux()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Assert.NotNull(DisplayCheck.Problem(_ => null));
+        Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":0" : null));
+        Assert.Null(DisplayCheck.Problem(n => n == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        Assert.NotNull(DisplayCheck.Problem(n => n == "DISPLAY" ? string.Empty : null));
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option()
+    {
+        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help" })
+        {
+            Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>The real executable in a real (virtual) window.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "wave-shooter-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void Runs_frames_and_saves_a_screenshot_of_the_window()
+    {
+        using var display = new VirtualDisplay();
+        var shot = Path.Combine(folder, "shots", "frame.png");
+        var data = Path.Combine(folder, "data");
+        var (code, output) = RunToEnd(display, ["--frames", "120", "--screenshot", shot, "--data-dir", data], TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, $"exit status {code}\n{output}");
+        var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
+        Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+        Assert.Contains("exit after 120 frames", log, StringComparison.Ordinal);
+        Assert.Contains("frame loop allocated 0 bytes", log, StringComparison.Ordinal);
+
+        var png = Png.Read(shot);
+        Assert.Equal(540, png.Width);
+        Assert.Equal(960, png.Height);
+        Assert.True(png.DistinctColors() > 200, $"the screenshot looks flat: {png.DistinctColors()} colours");
+        // The sky is at the top and the range below it: the top is bluer than the bottom is.
+        var top = png[270, 300];
+        var ground = png[270, 700];
+        Assert.True(top.B > top.R, $"sky pixel {top}");
+        Assert.True(ground.R > ground.B, $"ground pixel {ground}");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_on_the_demo_button_changes_the_caption()
+    {
+        using var display = new VirtualDisplay();
+        var data = Path.Combine(folder, "data");
+        var shot = Path.Combine(folder, "after-click.png");
+        var log = Path.Combine(data, "logs", "wave-shooter.log");
+        using var game = WindowHarness.StartGame(["--frames", "900", "--data-dir", data, "--screenshot", shot], Env(display));
+        var output = Collect(game);
+        try
+        {
+            // The log file is written in blocks; the same lines reach standard error at once.
+            Assert.True(WaitFor(() => Has(output, "first frame"), TimeSpan.FromSeconds(60)), "the game did not show its first frame\n" + output);
+            var window = WindowHarness.Run("xdotool", display.Name, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[^1];
+
+            // The FIRE button sits at the bottom centre: x 270, y 790..875 of the 540 x 960 window. A press and
+            // release inside one frame is lost (the mouse is read once a frame), hence the 50 ms hold; on a
+            // loaded machine a frame can take longer than that, so a click that got no answer is tried again
+            // with a longer hold, as a person would.
+            Thread.Sleep(1000);
+            WindowHarness.Run("xdotool", display.Name, "mousemove", "--window", window, "270", "832");
+            Thread.Sleep(100);
+            var answered = false;
+            var attempts = 0;
+            foreach (var hold in new[] { 50, 150, 400 })
+            {
+                attempts++;
+                WindowHarness.Run("xdotool", display.Name, "mousedown", "1");
+                Thread.Sleep(hold);
+                WindowHarness.Run("xdotool", display.Name, "mouseup", "1");
+                if (WaitFor(() => Has(output, "demo: button clicked (1)"), TimeSpan.FromSeconds(4)))
+                {
+                    answered = true;
+                    break;
+                }
+            }
+
+            Assert.True(answered, $"no reaction to {attempts} clicks\n" + output);
+        }
+        finally
+        {
+            if (!game.WaitForExit(60000))
+            {
+                game.Kill(true);
+            }
+        }
+
+        Assert.Equal(0, game.ExitCode);
+        var written = File.ReadAllText(log);
+        Assert.Contains("demo: button clicked (1)", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", written, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot));
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_with_2()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        using var game = WindowHarness.StartGame(["--frames", "1"], env);
+        var stderr = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(30000));
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("no display", stderr, StringComparison.Ordinal);
+        Assert.Contains("xvfb", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_version_and_bad_options_answer_without_a_window()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        using (var help = WindowHarness.StartGame(["--help"], noDisplay))
+        {
+            var text = help.StandardOutput.ReadToEnd();
+            Assert.True(help.WaitForExit(30000));
+            Assert.Equal(0, help.ExitCode);
+            Assert.Contains("--screenshot PATH", text, StringComparison.Ordinal);
+        }
+
+        using (var version = WindowHarness.StartGame(["--version"], noDisplay))
+        {
+            var text = version.StandardOutput.ReadToEnd();
+            Assert.True(version.WaitForExit(30000));
+            Assert.Equal(0, version.ExitCode);
+            Assert.StartsWith("wave-shooter ", text, StringComparison.Ordinal);
+        }
+
+        using var bad = WindowHarness.StartGame(["--fly"], noDisplay);
+        var err = bad.StandardError.ReadToEnd();
+        Assert.True(bad.WaitForExit(30000));
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("unknown option: --fly", err, StringComparison.Ordinal);
+        Assert.Contains("Usage:", err, StringComparison.Ordinal);
+    }
+
+    private static Dictionary<string, string?> Env(VirtualDisplay display) => new()
+    {
+        ["DISPLAY"] = display.Name,
+        ["WAYLAND_DISPLAY"] = null,
+        ["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4",
+    };
+
+    private static (int Code, string Output) RunToEnd(VirtualDisplay display, string[] args, TimeSpan timeout)
+    {
+        using var game = WindowHarness.StartGame(args, Env(display));
+        var output = Collect(game);
+        if (!game.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            game.Kill(true);
+            return (-1, "timed out\n" + output);
+        }
+
+        game.WaitForExit();
+        lock (output)
+        {
+            return (game.ExitCode, output.ToString());
+        }
+    }
+
+    private static System.Text.StringBuilder Collect(Process p)
+    {
+        var sb = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) =>
+        {
+            lock (sb)
+            {
+                sb.AppendLine(e.Data);
+            }
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            lock (sb)
+            {
+                sb.AppendLine(e.Data);
+            }
+        };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return sb;
+    }
+
+    private static bool Has(System.Text.StringBuilder output, string text)
+    {
+        lock (output)
+        {
+            return output.ToString().Contains(text, StringComparison.Ordinal);
+        }
+    }
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            try
+            {
+                if (condition())
+                {
+                    return true;
+                }
+            }
+            catch (IOException)
+            {
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return false;
+    }
+}
