@@ -37,6 +37,15 @@ public sealed record DesktopOptions
 
     public bool SkipTutorial { get; init; }
 
+    /// <summary>Start play at once, without the main menu.</summary>
+    public bool SkipMainMenu { get; init; }
+
+    /// <summary>Development run: no main menu, and each level continues by itself when it ends.</summary>
+    public bool DevPlay { get; init; }
+
+    /// <summary>Show the demonstration range instead of the game (the window tests click its button).</summary>
+    public bool Demo { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -67,6 +76,9 @@ public static class CommandLine
           --autoplay           let the pilot play
           --level N            start at level N
           --skip-tutorial      start as if the tutorial were finished
+          --skip-main-menu     start play at once, without the main menu
+          --dev-play           no main menu, and every level continues by itself
+          --demo               the demonstration range instead of the game
           --version            print the version and exit
           --help               print this help and exit
 
@@ -160,6 +172,15 @@ public static class CommandLine
                         break;
                     case "--skip-tutorial":
                         o = o with { SkipTutorial = true };
+                        break;
+                    case "--skip-main-menu":
+                        o = o with { SkipMainMenu = true };
+                        break;
+                    case "--dev-play":
+                        o = o with { DevPlay = true };
+                        break;
+                    case "--demo":
+                        o = o with { Demo = true };
                         break;
                     default:
                         error = "unknown option: " + args[i];

@@ -32,7 +32,21 @@ public static class Program
             return 2;
         }
 
-        using var app = new DesktopApp(options);
+        using var app = new DesktopApp(options)
+        {
+            SceneBuilder = options.Demo ? null : (game, _, o) => Game.GameBootstrap.Start(game, ToGameOptions(o)),
+        };
         return app.Run();
     }
+
+    /// <summary>The switches the game itself reads (the rest belong to the window).</summary>
+    internal static Game.GameOptions ToGameOptions(DesktopOptions o) => new()
+    {
+        SkipMainMenu = o.SkipMainMenu || o.DevPlay,
+        AutoContinue = o.DevPlay,
+        SkipTutorial = o.SkipTutorial,
+        Level = o.Level,
+        DevMode = o.Dev ? true : null,
+        Seed = o.Seed,
+    };
 }

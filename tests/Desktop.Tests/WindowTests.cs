@@ -27,7 +27,7 @@ public sealed class WindowTests : IDisposable
         using var display = new VirtualDisplay();
         var shot = Path.Combine(folder, "shots", "frame.png");
         var data = Path.Combine(folder, "data");
-        var (code, output) = RunToEnd(display, ["--frames", "120", "--screenshot", shot, "--data-dir", data], TimeSpan.FromSeconds(90));
+        var (code, output) = RunToEnd(display, ["--demo", "--frames", "120", "--screenshot", shot, "--data-dir", data], TimeSpan.FromSeconds(90));
 
         Assert.True(code == 0, $"exit status {code}\n{output}");
         var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
@@ -53,7 +53,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(folder, "data");
         var shot = Path.Combine(folder, "after-click.png");
         var log = Path.Combine(data, "logs", "wave-shooter.log");
-        using var game = WindowHarness.StartGame(["--frames", "900", "--data-dir", data, "--screenshot", shot], Env(display));
+        using var game = WindowHarness.StartGame(["--demo", "--frames", "900", "--data-dir", data, "--screenshot", shot], Env(display));
         var output = Collect(game);
         try
         {
