@@ -251,6 +251,7 @@ public sealed class GameInstance
     {
         current = this;
         Prefs.FlushIfDirty();
+        Log.Flush();
     }
 
     /// <summary>Quit: clears singleton registrations and writes preferences.</summary>

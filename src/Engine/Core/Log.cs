@@ -18,6 +18,12 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
+/// <summary>A sink that buffers lines and hands them on when asked (once a frame).</summary>
+public interface IBufferedLogSink : ILogSink
+{
+    void Flush();
+}
+
 /// <summary>The log of one game instance, fanning out to its sinks.</summary>
 public sealed class LogHub
 {
@@ -31,6 +37,18 @@ public sealed class LogHub
     internal Func<int>? FrameSource { get; set; }
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    /// <summary>Hands buffered lines on (the frame loop calls this at the end of every frame).</summary>
+    public void Flush()
+    {
+        for (var i = 0; i < sinks.Count; i++)
+        {
+            if (sinks[i] is IBufferedLogSink b)
+            {
+                b.Flush();
+            }
+        }
+    }
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
@@ -174,10 +192,14 @@ public sealed class StderrLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file; flushed after every warning or error and on dispose.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+/// <summary>
+/// Appends lines to a file: flushed at once after a warning or an error, and at the end of any frame that
+/// wrote lines, so a killed run keeps everything up to its last frame.
+/// </summary>
+public sealed class FileLogSink : IBufferedLogSink, IDisposable
 {
     private readonly StreamWriter writer;
+    private bool pending;
 
     public FileLogSink(string path)
     {
@@ -198,6 +220,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer.WriteLine(LogHub.Format(entry));
         if (entry.Level != LogLevel.Info)
         {
+            writer.Flush();
+            pending = false;
+        }
+        else
+        {
+            pending = true;
+        }
+    }
+
+    public void Flush()
+    {
+        if (pending)
+        {
+            pending = false;
             writer.Flush();
         }
     }

@@ -58,3 +58,25 @@ public sealed class InputTests
         Assert.False(input.IsOverUi(new Vector2(10, 10)));
     }
 }
+
+public sealed class FileLogTests
+{
+    [Fact]
+    public void Info_lines_reach_the_file_by_the_end_of_their_frame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wave-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "game.log");
+        var host = new HeadlessHost();
+        using var sink = new FileLogSink(path);
+        host.Instance.Log.AddSink(sink);
+        host.Instance.Log.Info("first line");
+        host.Step();
+        using (var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var reader = new StreamReader(read))
+        {
+            Assert.Contains("first line", reader.ReadToEnd(), StringComparison.Ordinal);
+        }
+
+        Directory.Delete(dir, true);
+    }
+}
