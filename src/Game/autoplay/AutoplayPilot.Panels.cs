@@ -1,0 +1,66 @@
+namespace Game;
+
+// Menus and panels: the main menu, the end panels.
+public sealed partial class AutoplayPilot
+{
+    private static readonly string[] StartWords = ["play", "start"];
+    private static readonly string[] ContinueWords = ["continue", "next", "retry", "again"];
+
+    private void AtMainMenu(double now)
+    {
+        hand.Lift();
+        if (!eyes.FindButton(StartWords, out var point) && !eyes.FindBackdrop(out point))
+        {
+            return;
+        }
+
+        Report(Moments.MainMenu, MainMenuMoment);
+        if (Ready(Intent.Start, now, 0.6f, 1.2f))
+        {
+            Say("tap to play level " + (SaveData.CurrentLevel + 1));
+            hand.Tap(point, TapFrames());
+        }
+    }
+
+    private void AtEndPanel(double now, bool won)
+    {
+        hand.Lift();
+        ForgetTarget();
+        if (!eyes.FindButton(ContinueWords, out var point) && !eyes.FindBackdrop(out point))
+        {
+            return;
+        }
+
+        if (won)
+        {
+            Report(Moments.LevelComplete, LevelCompleteMoment);
+        }
+        else
+        {
+            Report(Moments.GameOver, GameOverMoment);
+        }
+
+        if (!Ready(Intent.Continue, now, 0.8f, 1.6f))
+        {
+            return;
+        }
+
+        if (!endCounted)
+        {
+            endCounted = true;
+            lastEndWon = won;
+            LevelsEnded++;
+            if (won)
+            {
+                LevelsWon++;
+            }
+            else
+            {
+                LevelsLost++;
+            }
+        }
+
+        Say((lastEndWon ? "level " : "lost level ") + (SaveData.CurrentLevel + 1) + (lastEndWon ? " complete" : string.Empty) + ": tap to continue");
+        hand.Tap(point, TapFrames());
+    }
+}
