@@ -29,7 +29,8 @@ public static class SceneBuilders
 
     /// <summary>
     /// The interface: analytics, the object pools (shot effects, sound players), input, sound and haptics,
-    /// the touch indicator, the heads-up display, the interface manager and the loading overlay above everything.
+    /// the touch indicator, the heads-up display (seen with the in-game panel), the interface manager with its
+    /// panels, and the loading overlay above everything.
     /// </summary>
     public static void BuildInterface(Scene scene, GameContentSet set)
     {
@@ -42,16 +43,19 @@ public static class SceneBuilders
         pooler.ItemsToPool.AddRange(weapons.Catalog.PoolItems);
         pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
         new GameObject("Input Manager").AddComponent<InputManager>();
-        new GameObject("Sound Manager").AddComponent<SoundManager>();
+        PanelBuilder.AddSounds(new GameObject("Sound Manager").AddComponent<SoundManager>());
         new GameObject("Haptic Manager").AddComponent<HapticManager>();
         PlayerRigBuilder.BuildTouchIndicator(null);
-        HUDBuilder.Build(null, weapons.Shapes);
+        var hud = HUDBuilder.Build(null, weapons.Shapes);
 
         var canvasGo = new GameObject("Interface Canvas");
         canvasGo.Layer = Layers.UI;
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.SortingOrder = 100;
         var ui = canvasGo.AddComponent<UIManager>();
+
+        // The panels first, so the loading overlay built after them draws over everything.
+        PanelBuilder.FollowPanel(hud, PanelBuilder.Build(canvasGo.Transform, ui));
 
         var overlayGo = new GameObject("Loading Blackout", canvasGo.Transform);
         overlayGo.Layer = Layers.UI;
@@ -121,6 +125,7 @@ public static class SceneBuilders
         _ = scene;
         var content = set.Content;
         var player = PlayerRigBuilder.BuildGameScenePart(null, Vector3.Zero);
+        ChestBuilder.Build(null, player.Transform, set.Shapes);
         EagleEyeSceneBuilder.BuildScreenEffects();
         TutorialBuilder.Build();
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Game.Tests.Chests;
 using Game.Tests.Flow;
 
 namespace Game.Tests.Enemies;
@@ -46,7 +47,8 @@ public sealed class WaveSequenceTests
         Assert.Equal(0, CountOccupied());
         Assert.Equal(0, Manager.CurrentWaveIndex);
 
-        // 1 s, holster, 0.5 s pause, then (no chests yet) 1 s before the next wave starts.
+        // 1 s, holster, 0.5 s pause, the chest pick, then 1 s before the next wave starts.
+        Assert.True(ChestPlay.PickAndDismiss(g.Host));
         Assert.True(g.RunUntil(() => Manager.CurrentWaveIndex == 1, 400));
         Assert.Single(Manager.SpawnedEnemies);
         Assert.Equal(EnemyType.Strong, Manager.SpawnedEnemies[0].Type);
@@ -136,6 +138,7 @@ public sealed class WaveSequenceTests
 
         TutorialManager.CurrentStep = TutorialSteps.TutorialEnd;
         KillAll();
+        Assert.True(ChestPlay.PickAndDismiss(g.Host));
         Assert.True(g.RunUntil(() => Manager.CurrentWaveIndex == 1, 300));
     }
 

@@ -38,7 +38,7 @@ public sealed class DevPlayTests
 
                 return completed.Count >= 3;
             },
-            60 * 60 * 4);
+            60 * 60 * 8);
 
         Assert.True(reached, "levels completed: " + completed.Count);
         Assert.Equal([0, 1, 2], completed);

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The settings buttons of the main menu: a settings button that unfolds (or folds) the haptic, sound and
+/// music switches with a pop. The haptic and sound switches are kept in the preference store ("IsHapticOn",
+/// "IsSoundOn", both on for a fresh install) and handed to the haptics and sound facades; each button shows
+/// its on or off sprite. Every tween of the pop carries the id "SettingsPop".
+/// </summary>
+public sealed class SettingsUI : UiElement
+{
+    public const string HapticKey = "IsHapticOn";
+    public const string SoundKey = "IsSoundOn";
+
+    /// <summary>Where the music switch lives while the game has no music player of its own.</summary>
+    public const string MusicKey = "ISMUSICON";
+
+    public const string PopTweenId = "SettingsPop";
+
+    internal Button? settingsButton;
+    internal Button? hapticButton;
+    internal Sprite? hapticOn;
+    internal Sprite? hapticOff;
+    internal bool IsSoundAvailable = true;
+    internal Button? soundButton;
+    internal Sprite? soundOn;
+    internal Sprite? soundOff;
+    internal bool IsMusicAvailable;
+    internal Button? musicButton;
+    internal Sprite? musicOn;
+    internal Sprite? musicOff;
+    internal bool isMenuOn;
+
+    public bool IsMenuOn => isMenuOn;
+
+    /// <summary>Haptic feedback: read from the store; writing switches the haptics and stores it.</summary>
+    public bool isHapticOn
+    {
+        get => QNPlayerPrefs.GetBool(HapticKey, true);
+        set
+        {
+            HapticManager.SetHaptic(value);
+            QNPlayerPrefs.SetBool(HapticKey, value);
+            UpdateHapticSprite();
+        }
+    }
+
+    /// <summary>Sound effects: read from the store; writing switches the sound player and stores it.</summary>
+    public bool isSoundOn
+    {
+        get => QNPlayerPrefs.GetBool(SoundKey, true);
+        set
+        {
+            SoundManager.Activate(value);
+            QNPlayerPrefs.SetBool(SoundKey, value);
+            UpdateSoundSprite();
+        }
+    }
+
+    /// <summary>Music: the game has no music player yet, so the switch is only kept under the music's key.</summary>
+    public bool isMusicOn
+    {
+        get => QNPlayerPrefs.GetBool(MusicKey, true);
+        set
+        {
+            QNPlayerPrefs.SetBool(MusicKey, value);
+            UpdateMusicSprite();
+        }
+    }
+
+    /// <summary>
+    /// Hands the stored switches that are off to the facades. The interface calls it when it is created, so a
+    /// start that skips the main menu still plays silent when the player turned sound off.
+    /// </summary>
+    public static void ApplyStoredSwitches()
+    {
+        SoundManager.Activate(QNPlayerPrefs.GetBool(SoundKey, true));
+        if (!QNPlayerPrefs.GetBool(HapticKey, true))
+        {
+            HapticManager.SetHaptic(false);
+        }
+    }
+
+    public override void Start()
+    {
+        SetScale(hapticButton, 0f);
+        SetScale(soundButton, 0f);
+        SetScale(musicButton, 0f);
+        HapticManager.SetHaptic(isHapticOn);
+        if (IsSoundAvailable)
+        {
+            SoundManager.Activate(isSoundOn);
+            UpdateSoundSprite();
+        }
+
+        if (IsMusicAvailable)
+        {
+            UpdateMusicSprite();
+        }
+
+        UpdateHapticSprite();
+    }
+
+    /// <summary>Unfolds the switches when folded, folds them when open.</summary>
+    public void OnSettingsButtonClick()
+    {
+        Tweening.Kill(PopTweenId);
+        if (HapticManager.HasInstance)
+        {
+            HapticManager.Instance.PlayButtonClick();
+        }
+
+        if (isMenuOn)
+        {
+            isMenuOn = false;
+            Pop(hapticButton, 1f, 0f, Ease.InBack, IsSoundAvailable ? 0.1f : 0f);
+            if (IsSoundAvailable)
+            {
+                Pop(soundButton, 1f, 0f, Ease.InBack, 0f);
+            }
+
+            if (IsMusicAvailable)
+            {
+                Pop(musicButton, 1f, 0f, Ease.InBack, 0f);
+            }
+        }
+        else
+        {
+            isMenuOn = true;
+            Pop(hapticButton, 0f, 1f, Ease.OutBack, 0f);
+            if (IsSoundAvailable)
+            {
+                Pop(soundButton, 0f, 1f, Ease.OutBack, 0.1f);
+            }
+
+            if (IsMusicAvailable)
+            {
+                Pop(musicButton, 0f, 1f, Ease.OutBack, 0.1f);
+            }
+        }
+    }
+
+    public void OnHapticButtonClick()
+    {
+        isHapticOn = !isHapticOn;
+        PlayClick();
+    }
+
+    public void OnSoundButtonClick()
+    {
+        isSoundOn = !isSoundOn;
+        PlayClick();
+    }
+
+    public void OnMusicButtonClick()
+    {
+        isMusicOn = !isMusicOn;
+        UpdateMusicSprite();
+        PlayClick();
+    }
+
+    private static void PlayClick()
+    {
+        if (SoundManager.HasInstance)
+        {
+            SoundManager.Instance.PlayButtonClick();
+        }
+    }
+
+    private static void SetScale(Button? button, float scale)
+    {
+        if (button is not null)
+        {
+            button.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private static void Pop(Button? button, float from, float to, Ease ease, float delay)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        SetScale(button, from);
+        button.Transform.ScaleTo(new Vector3(to, to, 1f), 0.25f)
+            .SetEase(ease)
+            .SetDelay(delay)
+            .SetUpdate(true)
+            .SetId(PopTweenId);
+    }
+
+    private static void ShowSprite(Button? button, bool on, Sprite? onSprite, Sprite? offSprite)
+    {
+        if (button?.TargetGraphic is Image image)
+        {
+            image.Sprite = on ? onSprite : offSprite;
+        }
+    }
+
+    private void UpdateHapticSprite() => ShowSprite(hapticButton, isHapticOn, hapticOn, hapticOff);
+
+    private void UpdateSoundSprite() => ShowSprite(soundButton, isSoundOn, soundOn, soundOff);
+
+    private void UpdateMusicSprite() => ShowSprite(musicButton, isMusicOn, musicOn, musicOff);
+}
