@@ -67,7 +67,7 @@ public enum Key
 /// <summary>Raw readings a backend writes each frame.</summary>
 public sealed class InputFrame
 {
-    internal readonly bool[] Keys = new bool[(int)Key.Count];
+    internal bool[] Keys { get; } = new bool[(int)Key.Count];
 
     /// <summary>Left button or touch held.</summary>
     public bool PointerDown { get; set; }

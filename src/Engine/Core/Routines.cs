@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>A running routine (a cooperative task of a component, resumed by the frame loop).</summary>
 public sealed class Routine
 {
-    internal readonly List<IEnumerator> Stack = new(2);
+    internal List<IEnumerator> Stack { get; } = new(2);
 
     internal Routine(Component owner)
     {
@@ -17,12 +17,12 @@ public sealed class Routine
     /// <summary>True until the routine ends, is stopped, or its component is destroyed or deactivated.</summary>
     public bool IsRunning { get; internal set; }
 
-    internal WaitKind Kind;
-    internal double Until;
-    internal int YieldFrame;
-    internal Func<bool>? Condition;
-    internal Routine? Other;
-    internal Tween? TweenWait;
+    internal WaitKind Kind { get; set; }
+    internal double Until { get; set; }
+    internal int YieldFrame { get; set; }
+    internal Func<bool>? Condition { get; set; }
+    internal Routine? Other { get; set; }
+    internal Tween? TweenWait { get; set; }
 }
 
 internal enum WaitKind
