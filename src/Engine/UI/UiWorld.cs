@@ -279,9 +279,14 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
         return InQuad(p, a, b, c, d);
     }
 
-    /// <summary>Point in a convex quad given in order around its edge (either winding).</summary>
+    /// <summary>Point in a convex quad given in order around its edge (either winding). A quad without area (an element scaled to nothing) contains no point.</summary>
     internal static bool InQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
+        if (MathF.Abs(Cross(c - a, d - b)) < 1e-6f)
+        {
+            return false;
+        }
+
         var s0 = Cross(b - a, p - a);
         var s1 = Cross(c - b, p - b);
         var s2 = Cross(d - c, p - c);

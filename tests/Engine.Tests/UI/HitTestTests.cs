@@ -37,6 +37,18 @@ public sealed class HitTestTests
     }
 
     [Fact]
+    public void An_element_scaled_to_nothing_takes_no_tap()
+    {
+        var t = new UiTestScene();
+        var back = t.Image("back", Vector2.Zero, new Vector2(400f, 400f));
+        var folded = t.Image("folded", new Vector2(300f, 600f), new Vector2(120f, 120f));
+        folded.Transform.LocalScale = Vector3.Zero;
+        t.Ui.UpdateLayout();
+        Assert.Same(back.GameObject, t.Ui.Raycast(new Vector2(540f, 960f)));
+        Assert.Null(t.Ui.Raycast(new Vector2(10f, 10f)));
+    }
+
+    [Fact]
     public void A_group_that_does_not_block_taps_lets_them_through()
     {
         var t = new UiTestScene();
