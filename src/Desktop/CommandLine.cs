@@ -29,8 +29,17 @@ public sealed record DesktopOptions
     /// <summary>Every frame advances exactly 1/60 s of game time (implied by <see cref="Frames"/>).</summary>
     public bool FixedStep { get; init; }
 
-    /// <summary>Let the pilot play (gameplay issues fill this in).</summary>
+    /// <summary>Let the pilot play.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The pilot keeps its hands off during play, so the player loses (for the game-over test).</summary>
+    public bool AutoplayLose { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: exit once this many levels have ended and the next one is on screen.</summary>
+    public int? AutoplayLevels { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: save a named PNG here at each moment the pilot reports (main menu, wave, chests, end panels).</summary>
+    public string? ScreenshotDir { get; init; }
 
     /// <summary>Start at this level (gameplay issues fill this in).</summary>
     public int? Level { get; init; }
@@ -73,7 +82,10 @@ public static class CommandLine
           --dev                developer mode (` opens the log console)
           --window WxH         window size in pixels (default 540x960)
           --fixed-step         every frame advances exactly 1/60 s of game time
-          --autoplay           let the pilot play
+          --autoplay           let the pilot play (with --fixed-step: as fast as frames draw)
+          --autoplay-lose      the pilot does not fight, so the player loses
+          --autoplay-levels N  exit once N levels have ended and the next one shows
+          --screenshot-dir DIR with --autoplay: a PNG in DIR at each moment the pilot sees
           --level N            start at level N
           --skip-tutorial      start as if the tutorial were finished
           --skip-main-menu     start play at once, without the main menu
@@ -166,6 +178,15 @@ public static class CommandLine
                         break;
                     case "--autoplay":
                         o = o with { Autoplay = true };
+                        break;
+                    case "--autoplay-lose":
+                        o = o with { Autoplay = true, AutoplayLose = true };
+                        break;
+                    case "--autoplay-levels":
+                        o = o with { Autoplay = true, AutoplayLevels = PositiveInt(a, Next()) };
+                        break;
+                    case "--screenshot-dir":
+                        o = o with { ScreenshotDir = NonEmpty(a, Next()) };
                         break;
                     case "--level":
                         o = o with { Level = PositiveInt(a, Next()) };

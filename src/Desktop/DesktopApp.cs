@@ -56,6 +56,12 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Builds the scene to show; the demonstration scene when null.</summary>
     public Action<GameInstance, SoundBank, DesktopOptions>? SceneBuilder { get; init; }
 
+    /// <summary>Asked after every frame: true ends the run (the autoplay pilot's level count).</summary>
+    public Func<bool>? StopWhen { get; init; }
+
+    /// <summary>Asked after every frame is drawn: a path to save that frame to, or null.</summary>
+    public Func<string?>? TakeScreenshotRequest { get; init; }
+
     /// <summary>Seconds from process start to the end of the first presented frame.</summary>
     public double StartupSeconds { get; private set; }
 
@@ -184,7 +190,8 @@ public sealed class DesktopApp : IDisposable
 
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(FrameTimeObserver is not null ? 0 : 60);
+        // A fixed-step autoplay run does not wait for the clock: game time is the frame count.
+        Raylib.SetTargetFPS(FrameTimeObserver is not null || (options.Autoplay && options.UseFixedStep) ? 0 : 60);
     }
 
     private void SetUpGraphics(GameInstance game, PreparedFonts found)
@@ -247,6 +254,13 @@ public sealed class DesktopApp : IDisposable
             {
                 SaveScreenshot(game, options.ScreenshotPath);
             }
+
+            if (!paused && TakeScreenshotRequest?.Invoke() is { } requested)
+            {
+                SaveScreenshot(game, requested);
+            }
+
+            last1 |= StopWhen?.Invoke() == true;
 
             var t4 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();

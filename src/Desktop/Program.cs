@@ -32,11 +32,40 @@ public static class Program
             return 2;
         }
 
+        Game.AutoplayPilot? pilot = null;
+        string? shot = null;
         using var app = new DesktopApp(options)
         {
-            SceneBuilder = options.Demo ? null : (game, _, o) => Game.GameBootstrap.Start(game, ToGameOptions(o)),
+            SceneBuilder = options.Demo ? null : (game, _, o) =>
+            {
+                Game.GameBootstrap.Start(game, ToGameOptions(o));
+                if (o.Autoplay)
+                {
+                    pilot = InstallPilot(game, o, name => shot = Path.Combine(o.ScreenshotDir ?? ".", name + ".png"));
+                }
+            },
+            StopWhen = () => pilot is { IsDone: true },
+            TakeScreenshotRequest = () =>
+            {
+                var path = shot;
+                shot = null;
+                return path;
+            },
         };
         return app.Run();
+    }
+
+    /// <summary>The pilot takes the pointer over; the window's backend still gives the screen size and keys.</summary>
+    internal static Game.AutoplayPilot InstallPilot(Engine.GameInstance game, DesktopOptions o, Action<string> moment)
+    {
+        var pilot = new Game.AutoplayPilot(game, new Game.AutoplayOptions { Seed = o.Seed, Lose = o.AutoplayLose, LevelsToPlay = o.AutoplayLevels }, game.Input.Backend);
+        if (o.ScreenshotDir is not null)
+        {
+            pilot.Moment += moment;
+        }
+
+        game.Input.Backend = pilot;
+        return pilot;
     }
 
     /// <summary>The switches the game itself reads (the rest belong to the window).</summary>
