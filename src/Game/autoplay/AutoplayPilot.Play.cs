@@ -30,6 +30,9 @@ public sealed partial class AutoplayPilot
     private Vector3 lastKnown;
     private bool lastKnownSet;
     private bool sweepRight;
+    private Vector3 lastAim;
+    private int stillFrames;
+    private double sweepTurnedAt;
 
     /// <summary>How far to each side of the level's own direction the view sweeps when looking for enemies.</summary>
     private const float SweepDegrees = 50f;
@@ -44,16 +47,16 @@ public sealed partial class AutoplayPilot
             return;
         }
 
+        if (AtChests(now))
+        {
+            return;
+        }
+
         if (player.IsEagleEyeInProgress)
         {
             // The sequence aims and fires by itself; hands off until it is over.
             hand.Lift();
             ForgetTarget();
-            return;
-        }
-
-        if (AtChests(now))
-        {
             return;
         }
 
@@ -64,12 +67,7 @@ public sealed partial class AutoplayPilot
             return;
         }
 
-        if (!homeSet && eyes.Camera is not null)
-        {
-            homeSet = true;
-            homeYaw = Yaw(eyes.AimDirection);
-            homePitch = Pitch(eyes.AimDirection);
-        }
+        FindHome();
 
         if (Options.Lose)
         {
@@ -77,7 +75,8 @@ public sealed partial class AutoplayPilot
             return;
         }
 
-        if (eyes.EagleEyeOffered && Ready(Intent.EagleEye, now, Options.ReactionMin, Options.ReactionMax + 0.3f))
+        // Eagle Eye is worth its press only with enemies in sight.
+        if (eyes.EagleEyeOffered && eyes.Enemies.Count > 0 && Ready(Intent.EagleEye, now, Options.ReactionMin, Options.ReactionMax + 0.3f))
         {
             Say("Eagle Eye");
             ForgetTarget();
@@ -91,6 +90,36 @@ public sealed partial class AutoplayPilot
         }
 
         Fight(now);
+    }
+
+    /// <summary>
+    /// Where "ahead" is for this level: the view direction once the camera has come to rest after the
+    /// level's opening move (it holds still for a third of a second while the finger is up).
+    /// </summary>
+    private void FindHome()
+    {
+        if (homeSet)
+        {
+            return;
+        }
+
+        var dir = eyes.AimDirection;
+        if (!hand.Down && Vector3.Dot(dir, lastAim) > 0.99999f)
+        {
+            stillFrames++;
+        }
+        else
+        {
+            stillFrames = 0;
+        }
+
+        lastAim = dir;
+        if (stillFrames >= 20)
+        {
+            homeSet = true;
+            homeYaw = Yaw(dir);
+            homePitch = Pitch(dir);
+        }
     }
 
     /// <summary>The aim lesson asks for a drag: show it one deliberate sweep to the side and back.</summary>
@@ -304,9 +333,18 @@ public sealed partial class AutoplayPilot
             var goal = homeYaw + (sweepRight ? SweepDegrees : -SweepDegrees);
             yaw = Wrap(goal - Yaw(eyes.AimDirection));
             pitch = homePitch - Pitch(eyes.AimDirection);
-            if (MathF.Abs(yaw) < 4f)
+            var turning = Vector3.Dot(eyes.AimDirection, lastAim) < 0.99998f;
+            lastAim = eyes.AimDirection;
+            if (turning)
+            {
+                sweepTurnedAt = now;
+            }
+
+            // At the end of the sweep, or where the view will not turn further: back the other way.
+            if (MathF.Abs(yaw) < 4f || now - sweepTurnedAt > 0.5)
             {
                 sweepRight = !sweepRight;
+                sweepTurnedAt = now;
             }
         }
         else

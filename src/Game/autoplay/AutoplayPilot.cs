@@ -164,7 +164,9 @@ public sealed partial class AutoplayPilot : IInputBackend
             level = eyes.Level;
             endCounted = false;
             homeSet = false;
+            stillFrames = 0;
             sweepDoneFor = null;
+            pick = null;
             hand.Reset();
             ForgetTarget();
         }
