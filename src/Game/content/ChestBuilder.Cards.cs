@@ -29,18 +29,18 @@ public static partial class ChestBuilder
         group.Interactable = false;
 
         var bottom = new Vector2(0.5f, 0f);
-        var card = UiParts.Element(root.Transform, "Card", new Vector2(0f, 130f), new Vector2(920f, 500f), bottom, bottom);
-        UiParts.Image(card.Transform, "Back", Vector2.Zero, new Vector2(920f, 500f), CardBack, new Sprite("Chest Card", SpriteShape.RoundedRect, roundness: 0.16f, outline: 6f, outlineColor: theme.Color));
-        var ribbon = UiParts.Image(card.Transform, "Ribbon", new Vector2(0f, 240f), new Vector2(520f, 92f), theme.Color, Sprite.Rounded(0.5f));
+        var card = UiParts.Element(root.Transform, "Card", new Vector2(0f, 80f), new Vector2(920f, 440f), bottom, bottom);
+        UiParts.Image(card.Transform, "Back", Vector2.Zero, new Vector2(920f, 440f), CardBack, new Sprite("Chest Card", SpriteShape.RoundedRect, roundness: 0.16f, outline: 6f, outlineColor: theme.Color));
+        var ribbon = UiParts.Image(card.Transform, "Ribbon", new Vector2(0f, 220f), new Vector2(520f, 92f), theme.Color, Sprite.Rounded(0.5f));
         UiParts.Label(ribbon.Transform, "Headline", Vector2.Zero, new Vector2(500f, 80f), theme.Headline, 44f, new Color(0.08f, 0.08f, 0.1f, 1f)).Bold = true;
 
-        var effect = UiParts.Label(card.Transform, "Effect", new Vector2(0f, 88f), new Vector2(860f, 130f), string.Empty, 104f, Color.White);
+        var effect = UiParts.Label(card.Transform, "Effect", new Vector2(0f, 80f), new Vector2(860f, 130f), string.Empty, 104f, Color.White);
         effect.Bold = true;
         effect.AutoSize = true;
         effect.FontSizeMin = 60f;
-        UiParts.Label(card.Transform, "Description", new Vector2(0f, -38f), new Vector2(860f, 70f), theme.Description, 44f, Muted);
+        UiParts.Label(card.Transform, "Description", new Vector2(0f, -35f), new Vector2(860f, 70f), theme.Description, 44f, Muted);
 
-        var tap = UiParts.Label(card.Transform, "Tap To Continue", new Vector2(0f, -160f), new Vector2(700f, 64f), "TAP TO CONTINUE", 42f, theme.Color);
+        var tap = UiParts.Label(card.Transform, "Tap To Continue", new Vector2(0f, -145f), new Vector2(700f, 64f), "TAP TO CONTINUE", 42f, theme.Color);
         tap.Bold = true;
         var pulse = tap.GameObject.AddComponent<UiPulse>();
         pulse.minAlpha = 0.45f;

@@ -53,11 +53,16 @@ public static partial class ChestBuilder
             }
         }
 
-        shapes.Part(model, "Rim", Mesh.Box, new Vector3(0f, h - 0.02f, 0f), new Vector3(w + 0.02f, 0.05f, d + 0.02f), bandDark);
+        // A rim round the opening: four bars, so the inside stays open to view.
+        shapes.Part(model, "Rim Front", Mesh.Box, new Vector3(0f, h - 0.02f, d * 0.5f), new Vector3(w + 0.02f, 0.05f, 0.05f), bandDark);
+        shapes.Part(model, "Rim Back", Mesh.Box, new Vector3(0f, h - 0.02f, -d * 0.5f), new Vector3(w + 0.02f, 0.05f, 0.05f), bandDark);
+        shapes.Part(model, "Rim Left", Mesh.Box, new Vector3(-w * 0.5f, h - 0.02f, 0f), new Vector3(0.05f, 0.05f, d + 0.02f), bandDark);
+        shapes.Part(model, "Rim Right", Mesh.Box, new Vector3(w * 0.5f, h - 0.02f, 0f), new Vector3(0.05f, 0.05f, d + 0.02f), bandDark);
 
-        // What glows inside once the lid is up.
-        var glow = shapes.Part(model, "Inner Glow", Mesh.Plane, new Vector3(0f, h - 0.005f, 0f), new Vector3(w * 0.9f, 1f, d * 0.85f), band);
-        glow.GetComponent<MeshRenderer>()!.SharedMaterial = shapes.Material(Color.Lerp(band, Color.White, 0.55f), true, band);
+        // What glows inside once the lid is up (just above the body's top, inside the closed lid).
+        var light = Color.Lerp(band, Color.White, 0.55f);
+        var glow = shapes.Part(model, "Inner Glow", Mesh.Plane, new Vector3(0f, h + 0.006f, 0f), new Vector3(w * 0.92f, 1f, d * 0.88f), band);
+        glow.GetComponent<MeshRenderer>()!.SharedMaterial = shapes.Material(light, true, band);
 
         // The lock plate on the front, the hasp hangs from the lid.
         shapes.Part(model, "Lock Plate", Mesh.Box, new Vector3(0f, h - 0.1f, (d * 0.5f) + 0.015f), new Vector3(0.14f, 0.16f, 0.03f), Gold);
@@ -74,6 +79,9 @@ public static partial class ChestBuilder
             shapes.Part(lid, "Lid Strap Side " + side, Mesh.Box, new Vector3(x, LidThickness * 0.5f, d * 0.5f), new Vector3(0.072f, LidThickness + 0.01f, d + 0.03f), band);
         }
 
+        // The lid's inside catches the glow when it is thrown open.
+        var lining = shapes.Part(lid, "Lid Lining", Mesh.Box, new Vector3(0f, 0.004f, d * 0.5f), new Vector3(w * 0.9f, 0.01f, d * 0.86f), band);
+        lining.GetComponent<MeshRenderer>()!.SharedMaterial = shapes.Material(Color.Lerp(band, Color.White, 0.3f), true, bandDark);
         shapes.Part(lid, "Hasp", Mesh.Box, new Vector3(0f, 0.02f, d + 0.03f), new Vector3(0.09f, 0.12f, 0.025f), Gold);
         return model;
     }
@@ -139,18 +147,20 @@ public static partial class ChestBuilder
     }
 
     /// <summary>A soft glow behind the reward, with a burst of sparks and a ring of light when it starts.</summary>
-    private static ParticleSystem BuildGlow(Transform objectRoot, ChestTheme theme)
+    private static ParticleSystem BuildGlow(Transform animRoot, ChestTheme theme)
     {
-        var go = new GameObject("Reward Glow", objectRoot);
+        // Behind the reward as the camera sees it (the chest's front faces the camera).
+        var go = new GameObject("Reward Glow", animRoot);
         go.Layer = Layers.Effects;
+        go.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.3f);
         var glow = go.AddComponent<ParticleSystem>();
         glow.Looping = true;
         glow.Duration = 1f;
-        glow.RateOverTime = 9f;
+        glow.RateOverTime = 7f;
         glow.StartLifetime = new ParticleRange(1.1f, 1.6f);
-        glow.StartSpeed = new ParticleRange(0.02f, 0.08f);
-        glow.StartSize = new ParticleRange(0.45f, 0.8f);
-        glow.StartColor = new ParticleColorRange(theme.Color.WithAlpha(0.3f), Color.Lerp(theme.Color, Gold, 0.5f).WithAlpha(0.22f));
+        glow.StartSpeed = new ParticleRange(0.02f, 0.06f);
+        glow.StartSize = new ParticleRange(0.3f, 0.5f);
+        glow.StartColor = new ParticleColorRange(theme.Color.WithAlpha(0.22f), Color.Lerp(theme.Color, Gold, 0.5f).WithAlpha(0.16f));
         glow.Shape = ParticleShape.Sphere;
         glow.ShapeRadius = 0.08f;
         glow.Additive = true;

@@ -29,7 +29,7 @@ public static partial class ChestBuilder
     /// <summary>Where a chosen chest comes forward to, and where it opens.</summary>
     public static readonly Vector3 SelectedPlace = new(0f, 0.32f, 2.55f);
 
-    public static readonly Vector3 OpenedPlace = new(0f, 0.02f, 2.85f);
+    public static readonly Vector3 OpenedPlace = new(0f, 0.24f, 2.95f);
 
     /// <summary>The eye of the chest camera in the player's frame (the chests turn to it).</summary>
     private static readonly Vector3 ChestEye = new(0f, 2.1f, -0.6f);
@@ -81,9 +81,9 @@ public static partial class ChestBuilder
         animator.Controller = BuildLidController(theme.Name);
 
         // The reward grows out of the open chest, turned so a gun shows its side and a token its face.
-        var objectRoot = Shapes.Joint(animRoot, "Object Root", new Vector3(0f, 1.0f, 0f)).Transform;
+        var objectRoot = Shapes.Joint(animRoot, "Object Root", new Vector3(0f, 1.2f, 0f)).Transform;
         objectRoot.LocalRotation = Quat.Euler(0f, theme.RewardYaw, 0f);
-        objectRoot.LocalScale = new Vector3(theme.RewardYaw == 0f ? 1.6f : 1.9f);
+        objectRoot.LocalScale = new Vector3(theme.RewardYaw == 0f ? 1.3f : 1.8f);
 
         // Tap target: the whole chest, lid included.
         var target = new GameObject("Tap Target", model);
@@ -99,7 +99,7 @@ public static partial class ChestBuilder
         chest.selectedPoint = selected;
         chest.openedPoint = opened;
         chest.shineParticle = BuildShine(animRoot, theme);
-        chest.weaponGlowParticle = BuildGlow(objectRoot, theme);
+        chest.weaponGlowParticle = BuildGlow(animRoot, theme);
         BuildLabel(animRoot, theme, chest);
         BuildCard(canvas, theme, chest);
         return chest;

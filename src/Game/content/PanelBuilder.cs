@@ -93,13 +93,16 @@ public static partial class PanelBuilder
         Shade(t, true, 760f, 0.62f);
         Shade(t, false, 720f, 0.7f);
 
-        var title = UiParts.Label(t, "Title", new Vector2(0f, -250f), new Vector2(1000f, 170f), "WAVE SHOOTER", 140f, UiParts.Ink, Top);
-        title.Bold = true;
-        title.AutoSize = true;
-        title.FontSizeMin = 80f;
-        var tagline = UiParts.Label(t, "Tagline", new Vector2(0f, -370f), new Vector2(1000f, 60f), "HOLD THE LINE. AIM FOR THE HEAD.", 40f, Accent, Top);
+        // The name in two stacked lines, narrow enough to leave the settings column free.
+        var upper = UiParts.Label(t, "Title Upper", new Vector2(0f, -230f), new Vector2(760f, 160f), "WAVE", 150f, Accent, Top);
+        upper.Bold = true;
+        var lower = UiParts.Label(t, "Title Lower", new Vector2(0f, -375f), new Vector2(760f, 160f), "SHOOTER", 140f, UiParts.Ink, Top);
+        lower.Bold = true;
+        lower.AutoSize = true;
+        lower.FontSizeMin = 80f;
+        var tagline = UiParts.Label(t, "Tagline", new Vector2(0f, -485f), new Vector2(1000f, 60f), "HOLD THE LINE. AIM FOR THE HEAD.", 40f, Gold, Top);
         tagline.Bold = true;
-        panel.uiElements.Add(LevelPill(t, new Vector2(0f, -480f), Top, 58f));
+        panel.uiElements.Add(LevelPill(t, new Vector2(0f, -590f), Top, 58f));
 
         var hint = UiParts.Label(t, "Tap Hint", new Vector2(0f, 520f), new Vector2(900f, 70f), "TAP ANYWHERE TO START", 46f, UiParts.Ink, Bottom);
         hint.GameObject.AddComponent<UiPulse>().minAlpha = 0.4f;
@@ -114,7 +117,7 @@ public static partial class PanelBuilder
     {
         var panel = Panel<UiPanelInGame>(canvas, "In Game", GameStates.Gameplay);
         var t = panel.Transform;
-        panel.uiElements.Add(LevelPill(t, new Vector2(0f, -52f), Top, 40f));
+        panel.uiElements.Add(LevelPill(t, new Vector2(0f, -44f), Top, 36f));
         BuildPause(t);
         return panel;
     }

@@ -92,7 +92,12 @@ public sealed partial class BattleChest : Component
 
     public void StoreObject(GameObject? obj) => storedObjectPrefab = obj;
 
-    /// <summary>Copies the stored reward under <see cref="objectRoot"/> at zero size, ready to grow.</summary>
+    /// <summary>
+    /// Copies the stored reward under <see cref="objectRoot"/> at zero size, ready to grow. The copy sits in a
+    /// holder at the root's origin, shifted so the middle of the model is there: models are built from their
+    /// back end, and a gun should turn about its middle, not about its stock. The holder is what turns and
+    /// grows, and what <see cref="instantiatedObject"/> keeps.
+    /// </summary>
     public void InstantiateStoredObject()
     {
         if (storedObjectPrefab is null)
@@ -101,12 +106,47 @@ public sealed partial class BattleChest : Component
             return;
         }
 
-        var copy = EngineObject.Instantiate(storedObjectPrefab, objectRoot);
-        var t = copy.Transform;
+        var holder = new GameObject(storedObjectPrefab.Name + " Reward", objectRoot);
+        holder.Layer = GameObject.Layer;
+        var t = holder.Transform;
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.Zero;
-        instantiatedObject = copy;
+        var copy = EngineObject.Instantiate(storedObjectPrefab, t);
+        copy.Transform.LocalPosition = -ModelCentre(storedObjectPrefab);
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        copy.Transform.LocalScale = Vector3.One;
+        instantiatedObject = holder;
+    }
+
+    // The middle of a model's drawn parts, in its root's space (the box round their corners).
+    private static Vector3 ModelCentre(GameObject model)
+    {
+        var renderers = new List<MeshRenderer>();
+        model.GetComponentsInChildren(renderers, includeInactive: true);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var toRoot = model.Transform.WorldToLocalMatrix;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            var half = r.Mesh.Dimensions * 0.5f;
+            var m = r.Transform.LocalToWorldMatrix * toRoot;
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+                var p = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        return min.X <= max.X ? (min + max) * 0.5f : Vector3.Zero;
     }
 
     /// <summary>Starts the opening sequence, as a tap on the chest does. Ignored while one is running.</summary>
