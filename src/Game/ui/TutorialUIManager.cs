@@ -30,6 +30,21 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
         }
     }
 
+    public override void OnEnable() => GameManager.OnGameStateChange += OnStateChange;
+
+    public override void OnDisable() => GameManager.OnGameStateChange -= OnStateChange;
+
+    // An end panel takes the whole screen: a lesson line left standing would be drawn through it.
+    private void OnStateChange(GameStates state)
+    {
+        if (state is GameStates.GameOver or GameStates.LevelCompleted)
+        {
+            StopShowRoutine();
+            Hide();
+            tutorialHand?.Hide();
+        }
+    }
+
     /// <summary>Replaces the instruction line: the old one shrinks away, the new one pops in.</summary>
     public static void ShowText(string text)
     {

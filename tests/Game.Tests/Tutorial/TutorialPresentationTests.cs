@@ -16,6 +16,22 @@ public sealed class TutorialPresentationTests
 
     private static float TextScale(TutorialUIManager ui) => ui.tutorialText!.Transform.LocalScale.X;
 
+    [Theory]
+    [InlineData(GameStates.GameOver, false)]
+    [InlineData(GameStates.LevelCompleted, false)]
+    [InlineData(GameStates.Gameplay, true)]
+    public void An_end_panel_takes_the_lesson_line_away(GameStates state, bool stillVisible)
+    {
+        var (host, ui) = NewUi();
+        new GameObject("game manager").AddComponent<GameManager>();
+        TutorialUIManager.ShowText("Use Eagle Eye");
+        host.RunSeconds(0.4f);
+        GameManager.CurrentState = state;
+        host.RunSeconds(0.4f);
+        Assert.Equal(stillVisible, ui.IsVisible);
+        Assert.Equal(stillVisible ? 1f : 0f, TextScale(ui), 3);
+    }
+
     [Fact]
     public void The_line_starts_hidden_and_pops_in_at_once_when_nothing_is_shown()
     {
