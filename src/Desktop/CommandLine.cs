@@ -35,7 +35,7 @@ public sealed record DesktopOptions
     /// <summary>The pilot keeps its hands off during play, so the player loses (for the game-over test).</summary>
     public bool AutoplayLose { get; init; }
 
-    /// <summary>With <see cref="Autoplay"/>: exit once this many levels have ended and the next one is on screen.</summary>
+    /// <summary>With <see cref="Autoplay"/>: exit once the pilot has won this many levels (lost, with <see cref="AutoplayLose"/>) and the next one is on screen.</summary>
     public int? AutoplayLevels { get; init; }
 
     /// <summary>With <see cref="Autoplay"/>: save a named PNG here at each moment the pilot reports (main menu, wave, chests, end panels).</summary>
@@ -84,7 +84,8 @@ public static class CommandLine
           --fixed-step         every frame advances exactly 1/60 s of game time
           --autoplay           let the pilot play (with --fixed-step: as fast as frames draw)
           --autoplay-lose      the pilot does not fight, so the player loses
-          --autoplay-levels N  exit once N levels have ended and the next one shows
+          --autoplay-levels N  exit once the pilot has won N levels (lost, with --autoplay-lose)
+                               and the next one shows
           --screenshot-dir DIR with --autoplay: a PNG in DIR at each moment the pilot sees
           --level N            start at level N
           --skip-tutorial      start as if the tutorial were finished

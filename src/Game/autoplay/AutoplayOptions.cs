@@ -10,8 +10,9 @@ public sealed class AutoplayOptions
     public bool Lose { get; set; }
 
     /// <summary>
-    /// After this many level ends (won or lost, each continued past with a tap) and the next level on screen,
-    /// <see cref="AutoplayPilot.IsDone"/> turns true. Null plays on for ever.
+    /// Once this many levels are won (lost, with <see cref="Lose"/>) and continued past with a tap, and the
+    /// level after the last one is on screen, <see cref="AutoplayPilot.IsDone"/> turns true. A level that
+    /// ends the other way is simply played again. Null plays on for ever.
     /// </summary>
     public int? LevelsToPlay { get; set; }
 

@@ -48,6 +48,7 @@ public sealed partial class AutoplayPilot
         if (!endCounted)
         {
             endCounted = true;
+            levelOnScreen = false;
             lastEndWon = won;
             LevelsEnded++;
             if (won)

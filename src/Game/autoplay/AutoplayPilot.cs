@@ -43,7 +43,7 @@ public sealed partial class AutoplayPilot : IInputBackend
     private GameManager? level;
     private bool endCounted;
     private bool lastEndWon;
-    private bool nextLevelShown;
+    private bool levelOnScreen;
 
     public AutoplayPilot(GameInstance game, AutoplayOptions? options = null, IInputBackend? inner = null)
     {
@@ -89,10 +89,10 @@ public sealed partial class AutoplayPilot : IInputBackend
     public int LevelsLost { get; private set; }
 
     /// <summary>
-    /// True once <see cref="AutoplayOptions.LevelsToPlay"/> levels have ended and the level after the last one
-    /// is on screen (its overlay gone); false for ever without a limit.
+    /// True once <see cref="AutoplayOptions.LevelsToPlay"/> levels have been won (lost, when the pilot plays
+    /// to lose) and the level after the last one is on screen (its overlay gone); false for ever without a limit.
     /// </summary>
-    public bool IsDone => Options.LevelsToPlay is { } n && LevelsEnded >= n && nextLevelShown;
+    public bool IsDone => Options.LevelsToPlay is { } n && (Options.Lose ? LevelsLost : LevelsWon) >= n && levelOnScreen;
 
     internal PilotEyes Eyes => eyes;
 
@@ -171,14 +171,11 @@ public sealed partial class AutoplayPilot : IInputBackend
             ForgetTarget();
         }
 
-        if (LevelsEnded > 0 && level is not null && !endCounted && !eyes.Covered
+        if (level is not null && !endCounted && !levelOnScreen && !eyes.Covered
             && eyes.State is GameStates.MainMenu or GameStates.Gameplay)
         {
-            nextLevelShown = true;
-        }
-        else if (endCounted)
-        {
-            nextLevelShown = false;
+            levelOnScreen = true;
+            Say("level " + (SaveData.CurrentLevel + 1) + " ready");
         }
     }
 

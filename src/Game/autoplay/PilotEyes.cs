@@ -284,7 +284,7 @@ internal sealed class PilotEyes
     {
         EagleEyeOffered = false;
         var b = eagleEyeButton;
-        if (!b.Alive() || !b!.IsActiveAndEnabled || !b.IsVisible || b.Transform.LossyScale.X < 0.9f)
+        if (!b.Alive() || !b!.IsActiveAndEnabled || !b.IsVisible || b.Transform.LocalScale.X < 0.9f)
         {
             return;
         }
@@ -314,7 +314,7 @@ internal sealed class PilotEyes
         }
 
         var text = TutorialUIManager.Instance.tutorialText;
-        if (text is null || !text.IsActiveAndEnabled || text.Transform.LossyScale.X < 0.5f)
+        if (text is null || !text.IsActiveAndEnabled || text.Transform.LocalScale.X < 0.5f)
         {
             return null;
         }

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The real executable played by the autoplay pilot from an empty data folder, with a fixed step and an
+/// uncapped frame rate: through the tutorial and level 1 on to level 2, and, made to lose, to the game-over
+/// panel and the same level again. Each run saves a picture at every moment the pilot sees.
+/// </summary>
+public sealed class EndToEndTests : IDisposable
+{
+    // Upper bounds only: a run ends by itself once the pilot is done (about 6,000 frames for the first
+    // level with its tutorial, 3,000 for a loss).
+    private const string FrameLimit = "40000";
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(6);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "wave-shooter-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void The_pilot_plays_the_tutorial_and_level_1_and_goes_on_to_level_2()
+    {
+        var data = Path.Combine(folder, "data");
+        var shots = Path.Combine(folder, "shots");
+        var (code, output) = Run(["--autoplay", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "1", "--frames", FrameLimit]);
+
+        Assert.True(code == 0, $"exit status {code}\n{Tail(output)}");
+        var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
+        Assert.True(!log.Contains("[error]", StringComparison.Ordinal), "errors in the log:\n" + Errors(log));
+        Assert.Contains("autoplay: tap to play level 1", log, StringComparison.Ordinal);
+        Assert.Contains("autoplay: level 1 complete", log, StringComparison.Ordinal);
+        Assert.Contains("autoplay: level 2 ready", log, StringComparison.Ordinal);
+        Assert.Contains("LevelEvent(type: LevelCompleted, levelNumber: 1)", log, StringComparison.Ordinal);
+        Assert.Contains("autoplay: chest ", log, StringComparison.Ordinal);
+
+        var prefs = Prefs(data);
+        Assert.Equal(1, prefs["CurrentLevel"]);
+        Assert.Equal(1, prefs["IsTutorialFinished"]);
+
+        foreach (var moment in new[] { "main-menu", "wave", "chests", "level-complete" })
+        {
+            AssertPicture(Path.Combine(shots, moment + ".png"), log);
+        }
+    }
+
+    [WindowFact]
+    public void Made_to_lose_the_pilot_reaches_the_game_over_panel_and_retries_the_same_level()
+    {
+        var data = Path.Combine(folder, "data");
+        var shots = Path.Combine(folder, "shots");
+        var (code, output) = Run(["--autoplay-lose", "--fixed-step", "--seed", "5", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "1", "--frames", FrameLimit]);
+
+        Assert.True(code == 0, $"exit status {code}\n{Tail(output)}");
+        var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
+        Assert.True(!log.Contains("[error]", StringComparison.Ordinal), "errors in the log:\n" + Errors(log));
+        Assert.Contains("LevelEvent(type: LevelFailed, levelNumber: 1)", log, StringComparison.Ordinal);
+        Assert.Contains("autoplay: lost level 1: tap to continue", log, StringComparison.Ordinal);
+        Assert.Equal(2, Count(log, "autoplay: level 1 ready"));
+        Assert.DoesNotContain("autoplay: level 2", log, StringComparison.Ordinal);
+        Assert.Equal(0, Prefs(data).GetValueOrDefault("CurrentLevel"));
+        AssertPicture(Path.Combine(shots, "game-over.png"), log);
+    }
+
+    /// <summary>A picture of the whole window with real content: many colours, and no single colour over most of it.</summary>
+    private static void AssertPicture(string path, string log)
+    {
+        Assert.True(File.Exists(path), "no picture " + Path.GetFileName(path) + "\n" + Lines(log, "screenshot") + Lines(log, "autoplay"));
+        var png = Png.Read(path);
+        Assert.Equal(540, png.Width);
+        Assert.Equal(960, png.Height);
+        var colours = png.DistinctColors();
+        Assert.True(colours > 200, $"{Path.GetFileName(path)} looks blank: {colours} colours");
+        var counts = new Dictionary<int, int>();
+        var total = 0;
+        for (var y = 0; y < png.Height; y += 4)
+        {
+            for (var x = 0; x < png.Width; x += 4)
+            {
+                var (r, g, b) = png[x, y];
+                var key = (r << 16) | (g << 8) | b;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+                total++;
+            }
+        }
+
+        var most = counts.Values.Max();
+        Assert.True(most < total / 2, $"{Path.GetFileName(path)} is mostly one colour ({most} of {total} samples)");
+    }
+
+    /// <summary>The integers of the preference file (the store writes {"Key": {"t": "int", "v": 1}}).</summary>
+    private static Dictionary<string, int> Prefs(string data)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("t", out var t) && t.GetString() == "int")
+            {
+                values[p.Name] = p.Value.GetProperty("v").GetInt32();
+            }
+        }
+
+        return values;
+    }
+
+    private static (int Code, string Output) Run(string[] args)
+    {
+        using var display = new VirtualDisplay();
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Name,
+            ["WAYLAND_DISPLAY"] = null,
+            ["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4",
+        };
+        using var game = WindowHarness.StartGame(args, env);
+        var output = new System.Text.StringBuilder();
+        DataReceivedEventHandler collect = (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+        };
+        game.OutputDataReceived += collect;
+        game.ErrorDataReceived += collect;
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        if (!game.WaitForExit((int)RunLimit.TotalMilliseconds))
+        {
+            game.Kill(true);
+            game.WaitForExit();
+            lock (output)
+            {
+                return (-1, "timed out after " + RunLimit + "\n" + output);
+            }
+        }
+
+        game.WaitForExit();
+        lock (output)
+        {
+            return (game.ExitCode, output.ToString());
+        }
+    }
+
+    private static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    private static string Lines(string log, string part) =>
+        string.Join('\n', log.Split('\n').Where(l => l.Contains(part, StringComparison.Ordinal))) + "\n";
+
+    private static string Errors(string log) => Lines(log, "[error]");
+
+    private static string Tail(string output)
+    {
+        var lines = output.Split('\n');
+        return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 40)));
+    }
+}
