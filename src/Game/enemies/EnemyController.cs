@@ -107,8 +107,10 @@ public sealed partial class EnemyController : Component
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     private Character? player => GameManager.HasInstance ? GameManager.Instance.Player : null;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     private static GameSettings settings => SettingsManager.GameSettings;
 
     public override void Start()

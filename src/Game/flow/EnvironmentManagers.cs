@@ -27,6 +27,7 @@ public sealed class EnvironmentManager : MonoSingleton<EnvironmentManager>
 /// <summary>Sets the distance fog of the view.</summary>
 public sealed class FogManager : MonoSingleton<FogManager>
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public static Camera? cam => CameraManager.MainCamera;
 
     public void SetFog(float fogStartDistance, float fogEndDistance, Color fogColor)

@@ -8,6 +8,7 @@ namespace Game;
 public static class QuarroTimeExtensions
 {
     // Wait objects only carry their duration, so one per duration serves every routine of every game.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     private static readonly ConcurrentDictionary<float, WaitSeconds> waitDictionary = new();
 
     /// <summary>The cached wait-for-seconds for that duration (scaled time), made on first request.</summary>

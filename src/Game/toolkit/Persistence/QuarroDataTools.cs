@@ -21,6 +21,7 @@ public static class QuarroDataTools
     public const string Extension = ".qro";
 
     /// <summary>Separator between the data folder and a file name.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     internal static readonly string folderName = "/";
 
     private const string TempInfix = ".tmp-";
