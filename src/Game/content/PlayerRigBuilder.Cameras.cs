@@ -60,6 +60,7 @@ public static partial class PlayerRigBuilder
         manager.mainCamera = camera;
         manager.defaultCamera = defaultCamera;
         manager.topRight = Shapes.Joint(main.Transform, "Top Right", Vector3.Zero).Transform;
+        manager.topRight.GameObject.AddComponent<ViewCornerPoint>().view = camera;
         manager.cameras = new VirtualCamera?[] { intro, rig.GameplayCamera, fail, win, chest, bullet };
         for (var i = 0; i < manager.cameras.Length; i++)
         {

@@ -144,5 +144,20 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
         return fadeTween;
     }
 
-    private void OnGameSceneLoad() => eagleEyeButton?.Disappear();
+    // A new attempt starts with the display shown: a fade cut off by the reload (the tweens die with it) or a
+    // display left hidden by a death during Eagle Eye must not carry over into the next level.
+    private void OnGameSceneLoad()
+    {
+        eagleEyeButton?.Disappear();
+        if (fadeTween is not null && fadeTween.IsActive)
+        {
+            fadeTween.Kill(false);
+        }
+
+        fadeTween = null;
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Alpha = 1f;
+        }
+    }
 }
