@@ -134,14 +134,14 @@ public static partial class PanelBuilder
         title.Bold = true;
         title.AutoSize = true;
         title.FontSizeMin = 90f;
-        panel.uiElements.Add(Pop(title.GameObject, 0.75f));
+        panel.uiElements.Add(Pop(title.GameObject, 0.55f));
 
         // Three stars pop in one after another.
         for (var i = -1; i <= 1; i++)
         {
             var size = i == 0 ? 210f : 160f;
             var star = UiParts.Image(t, "Star " + (i + 2), new Vector2(i * 220f, i == 0 ? -830f : -800f), new Vector2(size, size), Color.White, new Sprite("Star", SpriteShape.Star, Gold, outline: 5f, outlineColor: new Color(0.7f, 0.45f, 0.08f, 1f)), Top);
-            panel.uiElements.Add(Pop(star.GameObject, 0.95f + ((i + 1) * 0.15f)));
+            panel.uiElements.Add(Pop(star.GameObject, 0.7f + ((i + 1) * 0.12f)));
         }
 
         UiParts.Label(t, "Cleared", new Vector2(0f, -1000f), new Vector2(1000f, 70f), "EVERY WAVE CLEARED", 48f, Muted, Top).Bold = true;
@@ -160,7 +160,7 @@ public static partial class PanelBuilder
         title.Bold = true;
         title.AutoSize = true;
         title.FontSizeMin = 90f;
-        panel.uiElements.Add(Pop(title.GameObject, 0.75f));
+        panel.uiElements.Add(Pop(title.GameObject, 0.55f));
         UiParts.Label(t, "Hint", new Vector2(0f, -780f), new Vector2(1000f, 70f), "KEEP MOVING YOUR AIM, GO FOR HEADSHOTS", 40f, Muted, Top).Bold = true;
         ContinueButton(t, "TRY AGAIN", Danger, panel.OnTapToContinueClick);
     }

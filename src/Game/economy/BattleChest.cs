@@ -276,7 +276,7 @@ public sealed partial class BattleChest : Component
         }
 
         // 4. The explanation fades in; a touch anywhere (also during the fade) dismisses it.
-        Tweening.To(getExplanationAlpha!, setExplanationAlpha!, 1f, 1f).SetEase(Ease.InOutSine);
+        Tweening.To(getExplanationAlpha!, setExplanationAlpha!, 1f, 1f).SetEase(Ease.InOutSine).SetTarget(this);
         IsWaitingForDismiss = true;
         yield return Wait.Until(dismissed!);
         IsWaitingForDismiss = false;
@@ -284,7 +284,7 @@ public sealed partial class BattleChest : Component
         // 5. The pick counts now.
         SetCollider(false);
         OnOpen?.Invoke();
-        Tweening.To(getExplanationAlpha!, setExplanationAlpha!, 0f, 0.5f).SetEase(Ease.InOutSine);
+        Tweening.To(getExplanationAlpha!, setExplanationAlpha!, 0f, 0.5f).SetEase(Ease.InOutSine).SetTarget(this);
         yield return Wait.Seconds(0.5f);
 
         // 6. The chest shrinks away.
