@@ -47,6 +47,7 @@ public sealed partial class BattleChest : Component
     private Action? deactivate;
     private Func<bool>? dismissed;
     private bool isOpening;
+    private bool isSinking;
     private bool dismissRequested;
 
     /// <summary>Raised when the player dismisses the explanation (the stat rises then).</summary>
@@ -60,6 +61,9 @@ public sealed partial class BattleChest : Component
 
     /// <summary>True from the start of the opening sequence to its end.</summary>
     public bool IsOpening => isOpening;
+
+    /// <summary>True from the offer (rising included) until a chest is chosen: it sinks or opens then.</summary>
+    public bool IsOffered => GameObject.ActiveInHierarchy && !isOpening && !isSinking;
 
     /// <summary>True while the chest can be tapped (risen and not chosen yet).</summary>
     public bool IsChoosable => collider is { Enabled: true } && GameObject.ActiveInHierarchy && !isOpening;
@@ -201,6 +205,7 @@ public sealed partial class BattleChest : Component
         shineParticle?.Play(true);
         GameObject.SetActive(true);
         isOpening = false;
+        isSinking = false;
         dismissRequested = false;
         ResetLid();
         StopMove();
@@ -237,6 +242,7 @@ public sealed partial class BattleChest : Component
             return;
         }
 
+        isSinking = true;
         moveTween = animRoot.MoveY(animRoot.Position.Y - HiddenDepth, 1f).SetEase(Ease.InSine).OnComplete(deactivate);
     }
 

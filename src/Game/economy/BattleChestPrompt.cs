@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>The "pick a chest" prompt: fades in while a chest can be chosen and out once one is picked.</summary>
+/// <summary>The "pick a chest" prompt: fades in while the chests are offered and out once one is picked.</summary>
 public sealed class BattleChestPrompt : Component
 {
     internal BattleChestManager? manager;
@@ -16,11 +16,11 @@ public sealed class BattleChestPrompt : Component
             return;
         }
 
-        var target = Choosable(manager.speedChest) || Choosable(manager.damageChest) || Choosable(manager.utilityChest) ? 1f : 0f;
-        var step = Owner.Time.UnscaledDeltaTime * 3f;
+        var target = Offered(manager.speedChest) && Offered(manager.damageChest) && Offered(manager.utilityChest) ? 1f : 0f;
+        var step = Owner.Time.UnscaledDeltaTime * 4f;
         var a = group.Alpha;
         group.Alpha = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
     }
 
-    private static bool Choosable(BattleChest? chest) => chest is not null && chest.IsChoosable;
+    private static bool Offered(BattleChest? chest) => chest is not null && chest.IsOffered;
 }
