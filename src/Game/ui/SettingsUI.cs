@@ -24,10 +24,12 @@ public sealed class SettingsUI : UiElement
     internal Button? hapticButton;
     internal Sprite? hapticOn;
     internal Sprite? hapticOff;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     internal bool IsSoundAvailable = true;
     internal Button? soundButton;
     internal Sprite? soundOn;
     internal Sprite? soundOff;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     internal bool IsMusicAvailable;
     internal Button? musicButton;
     internal Sprite? musicOn;
@@ -37,6 +39,7 @@ public sealed class SettingsUI : UiElement
     public bool IsMenuOn => isMenuOn;
 
     /// <summary>Haptic feedback: read from the store; writing switches the haptics and stores it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public bool isHapticOn
     {
         get => QNPlayerPrefs.GetBool(HapticKey, true);
@@ -49,6 +52,7 @@ public sealed class SettingsUI : UiElement
     }
 
     /// <summary>Sound effects: read from the store; writing switches the sound player and stores it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public bool isSoundOn
     {
         get => QNPlayerPrefs.GetBool(SoundKey, true);
@@ -61,6 +65,7 @@ public sealed class SettingsUI : UiElement
     }
 
     /// <summary>Music: the game has no music player yet, so the switch is only kept under the music's key.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public bool isMusicOn
     {
         get => QNPlayerPrefs.GetBool(MusicKey, true);

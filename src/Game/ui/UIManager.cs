@@ -35,6 +35,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public IReadOnlyList<UiPanelBase> AllPanels => allPanels;
 
     /// <summary>The screen resolution as the camera manager reports it (the input's screen size without one).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public Vector2 screenRes => CameraManager.HasInstance
         ? CameraManager.Instance.ScreenResolution
         : new Vector2(Owner.Input.ScreenWidth, Owner.Input.ScreenHeight);
@@ -153,6 +154,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The screen pixel of a world point, through the canvas (so it is clamped to the screen).</summary>
     public static Vector2 WorldToScreen(Vector3 worldPos) => Instance?._WorldToScreen(worldPos) ?? default;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public Vector2 _WorldToCanvas(Vector3 worldPos)
     {
         RecordCorners();
@@ -165,6 +167,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             b.Y + ((t.Y - b.Y) * Clamp01Div(s.Y, res.Y)));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public Vector2 _CanvasToScreen(Vector2 canvasPos)
     {
         RecordCorners();
@@ -176,6 +179,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return new Vector2(u * res.X, v * res.Y);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public Vector3 _CanvasToWorldPos(Vector2 canvasPos, float posZ)
     {
         var p = _CanvasToScreen(canvasPos);
@@ -183,6 +187,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return cam is null ? new Vector3(p, posZ) : cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, posZ));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public Vector2 _WorldToScreen(Vector3 worldPos) => _CanvasToScreen(_WorldToCanvas(worldPos));
 
     private static float Clamp01Div(float a, float b) => b == 0f ? 0f : Mathx.Clamp01(a / b);

@@ -16,7 +16,7 @@ namespace Game;
 /// </summary>
 public class UiPanelBase : Component
 {
-    internal CanvasGroup? _cg;
+    internal CanvasGroup? cachedGroup;
 
     /// <summary>Elements activated with the panel (authored).</summary>
     internal List<UiElement> uiElements = new();
@@ -46,7 +46,8 @@ public class UiPanelBase : Component
     private Action? disappearEnded;
 
     /// <summary>The panel's display group (found, or added, on first use).</summary>
-    public CanvasGroup cg => _cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public CanvasGroup cg => cachedGroup ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
     public IReadOnlyList<GameStates> AppearStates => appearStates;
 
