@@ -39,6 +39,7 @@ public static class Program
             SceneBuilder = options.Demo ? null : (game, _, o) =>
             {
                 Game.GameBootstrap.Start(game, ToGameOptions(o));
+                LogColdStart(game);
                 if (o.Autoplay)
                 {
                     pilot = InstallPilot(game, o, name => shot = Path.Combine(o.ScreenshotDir ?? ".", name + ".png"));
@@ -53,6 +54,23 @@ public static class Program
             },
         };
         return app.Run();
+    }
+
+    /// <summary>Logs, once, how long the process took to reach the main menu (the overlay's authored hold and fade follow).</summary>
+    private static void LogColdStart(Engine.GameInstance game)
+    {
+        var logged = false;
+        Game.GameManager.OnGameStateChange += state =>
+        {
+            if (logged || state != Game.GameStates.MainMenu)
+            {
+                return;
+            }
+
+            logged = true;
+            var seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            game.Log.Info("main menu after " + seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s (frame " + game.Time.FrameCount + ")");
+        };
     }
 
     /// <summary>The pilot takes the pointer over; the window's backend still gives the screen size and keys.</summary>

@@ -31,6 +31,10 @@ internal sealed class PilotEyes
 {
     private static readonly int Obstacles = LayerMask.GetMask("Obstacle", "Floor");
 
+    // Where a finger goes down to aim, as fractions of the screen, tried in order.
+    private static readonly float[] GripColumns = [0.5f, 0.4f, 0.6f, 0.3f, 0.7f];
+    private static readonly float[] GripRows = [0.4f, 0.32f, 0.5f, 0.25f];
+
     private readonly GameInstance game;
     private readonly List<EagleEyeButton> buttonSearch = new(1);
     private readonly List<Crosshair> crosshairSearch = new(1);
@@ -202,13 +206,11 @@ internal sealed class PilotEyes
     public Vector2 GripPoint()
     {
         var ui = Ui;
-        ReadOnlySpan<float> xs = [0.5f, 0.4f, 0.6f, 0.3f, 0.7f];
-        ReadOnlySpan<float> ys = [0.4f, 0.32f, 0.5f, 0.25f];
-        for (var j = 0; j < ys.Length; j++)
+        for (var j = 0; j < GripRows.Length; j++)
         {
-            for (var i = 0; i < xs.Length; i++)
+            for (var i = 0; i < GripColumns.Length; i++)
             {
-                var p = new Vector2(Screen.X * xs[i], Screen.Y * ys[j]);
+                var p = new Vector2(Screen.X * GripColumns[i], Screen.Y * GripRows[j]);
                 if (!ui.IsOverUi(p))
                 {
                     return p;
