@@ -7,7 +7,8 @@ namespace Game;
 /// The pilot's finger: turns each frame's intent (hold and drag by some pixels, tap a point, let go) into
 /// the pointer readings of one frame. A tap lifts the finger first if it is down, presses for a few frames
 /// and lifts again; while a tap runs, other intents wait. A drag that would run off the safe area of the
-/// screen lifts the finger and puts it down again at the grip point, carrying the rest of the movement over.
+/// screen lifts the finger and puts it down again at the grip point, carrying the rest of the movement over,
+/// as a thumb does on a phone.
 /// </summary>
 internal sealed class PilotHand
 {
@@ -17,7 +18,7 @@ internal sealed class PilotHand
     private Vector2 tapPoint;
     private int tapHoldFrames;
     private Vector2 carried;
-    private Vector2 grip;
+    private bool liftNext;
 
     private enum TapStage
     {
@@ -53,6 +54,7 @@ internal sealed class PilotHand
     {
         tapStage = TapStage.None;
         carried = Vector2.Zero;
+        liftNext = false;
         Down = false;
     }
 
@@ -72,7 +74,7 @@ internal sealed class PilotHand
                 break;
             case TapStage.Holding:
                 FramesDown++;
-                if (FramesDown >= tapHoldFrames)
+                if (FramesDown >= tapHoldFrames - 1)
                 {
                     tapStage = TapStage.Release;
                 }
@@ -89,40 +91,47 @@ internal sealed class PilotHand
     public void Lift()
     {
         Down = false;
+        liftNext = false;
         carried = Vector2.Zero;
     }
 
     /// <summary>
     /// Keeps the finger down and moves it by <paramref name="delta"/> pixels. A finger that is up goes down at
-    /// the grip point first (that frame does not move); one that would leave the safe area lifts and comes down
-    /// at the grip point on the next frame.
+    /// the grip point first (that frame does not move). A move that would leave the safe area goes as far as
+    /// the area allows; the finger lifts on the next frame and comes down at the grip point on the one after,
+    /// and the rest of the move follows from there.
     /// </summary>
     public void Drag(Vector2 delta, Vector2 gripPoint, Vector2 screen)
     {
-        grip = gripPoint;
         if (!Down)
         {
             carried += delta;
-            Position = grip;
+            Position = gripPoint;
             Press();
             return;
         }
 
-        FramesDown++;
-        var move = delta + carried;
-        carried = Vector2.Zero;
-        var next = Position + move;
-        var mx = screen.X * EdgeMargin;
-        var my = screen.Y * EdgeMargin;
-        if (next.X < mx || next.X > screen.X - mx || next.Y < my || next.Y > screen.Y - my)
+        if (liftNext)
         {
-            // Out of room: lift here and grip again; the movement waits for the new grip.
-            carried = move;
+            liftNext = false;
+            carried += delta;
             Down = false;
             return;
         }
 
-        Position = next;
+        FramesDown++;
+        var next = Position + delta + carried;
+        carried = Vector2.Zero;
+        var mx = screen.X * EdgeMargin;
+        var my = screen.Y * EdgeMargin;
+        var inside = new Vector2(Math.Clamp(next.X, mx, screen.X - mx), Math.Clamp(next.Y, my, screen.Y - my));
+        if (inside != next)
+        {
+            carried = next - inside;
+            liftNext = true;
+        }
+
+        Position = inside;
     }
 
     private void Press()
