@@ -9,6 +9,9 @@ public sealed partial class AutoplayPilot
     /// <summary>Degrees of view a target may be off before a pick counts as out of reach if it does not come closer.</summary>
     private const float StuckDegrees = 4f;
 
+    /// <summary>How far to each side of the level's own direction the view sweeps when looking for enemies.</summary>
+    private const float SweepDegrees = 50f;
+
     private EnemyController? target;
     private bool aimHead;
     private Vector3 aimOffset;
@@ -33,9 +36,6 @@ public sealed partial class AutoplayPilot
     private Vector3 lastAim;
     private int stillFrames;
     private double sweepTurnedAt;
-
-    /// <summary>How far to each side of the level's own direction the view sweeps when looking for enemies.</summary>
-    private const float SweepDegrees = 50f;
 
     private void InPlay(double now)
     {
