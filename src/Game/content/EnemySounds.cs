@@ -16,10 +16,7 @@ public static class EnemySounds
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)rate;
-            noise ^= noise << 13;
-            noise ^= noise >> 17;
-            noise ^= noise << 5;
-            var white = ((noise & 0xFFFF) / 32767.5f) - 1f;
+            var white = WhiteNoise(ref noise);
             lowPassed += (white - lowPassed) * 0.35f;
             var crack = lowPassed * MathF.Exp(-t * 38f);
             var thump = MathF.Sin(2f * MathF.PI * 70f * pitch * t) * MathF.Exp(-t * 18f);
@@ -40,14 +37,20 @@ public static class EnemySounds
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)rate;
-            noise ^= noise << 13;
-            noise ^= noise >> 17;
-            noise ^= noise << 5;
-            var white = ((noise & 0xFFFF) / 32767.5f) - 1f;
+            var white = WhiteNoise(ref noise);
             lp += (white - lp) * 0.08f;
             samples[i] = Math.Clamp(lp * 2.2f * MathF.Exp(-t * 3.2f), -1f, 1f);
         }
 
         return new AudioClip(name, samples, rate);
+    }
+
+    // One step of a xorshift generator as a sample in [-1, 1]: repeatable noise without the game's random source.
+    private static float WhiteNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return ((state & 0xFFFF) / 32767.5f) - 1f;
     }
 }

@@ -40,8 +40,8 @@ public sealed class UiPanelInGame : UiPanelBase
 {
 }
 
-/// <summary>Shown after the last wave; its continue action goes on to the next level, once.</summary>
-public sealed class UiPanelLevelComplete : UiPanelBase
+/// <summary>An end panel whose tap-to-continue acts once per appearance; further taps are ignored.</summary>
+public abstract class UiPanelContinue : UiPanelBase
 {
     internal bool isTapToContinueClicked;
 
@@ -49,7 +49,7 @@ public sealed class UiPanelLevelComplete : UiPanelBase
 
     public override void OnAppearStart() => isTapToContinueClicked = false;
 
-    /// <summary>The first call after the panel appears advances the level; later calls do nothing.</summary>
+    /// <summary>The first call after the panel appears continues; later calls do nothing.</summary>
     public void OnTapToContinueClick()
     {
         if (isTapToContinueClicked)
@@ -58,28 +58,20 @@ public sealed class UiPanelLevelComplete : UiPanelBase
         }
 
         isTapToContinueClicked = true;
-        GameManager.NextLevel();
+        Continue();
     }
+
+    protected abstract void Continue();
+}
+
+/// <summary>Shown after the last wave; its continue action goes on to the next level, once.</summary>
+public sealed class UiPanelLevelComplete : UiPanelContinue
+{
+    protected override void Continue() => GameManager.NextLevel();
 }
 
 /// <summary>Shown when the player dies; its continue action replays the same level, once.</summary>
-public sealed class UiPanelGameOver : UiPanelBase
+public sealed class UiPanelGameOver : UiPanelContinue
 {
-    internal bool isTapToContinueClicked;
-
-    public bool IsTapToContinueClicked => isTapToContinueClicked;
-
-    public override void OnAppearStart() => isTapToContinueClicked = false;
-
-    /// <summary>The first call after the panel appears reloads the level; later calls do nothing.</summary>
-    public void OnTapToContinueClick()
-    {
-        if (isTapToContinueClicked)
-        {
-            return;
-        }
-
-        isTapToContinueClicked = true;
-        GameManager.ReloadLevel();
-    }
+    protected override void Continue() => GameManager.ReloadLevel();
 }
