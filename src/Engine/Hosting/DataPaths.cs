@@ -7,7 +7,7 @@ namespace Engine;
 /// command line (<c>--data-dir</c>) replaces the data folder, and the logs then go to a <c>logs</c> folder
 /// inside it, so one run's whole output stays in the one folder it was given and runs given different
 /// folders never mix their logs. An XDG variable that is empty or not an absolute path is ignored, as the
-/// XDG specification asks. The functions only compute paths; nothing is created.
+/// freedesktop base-directory convention asks. The functions only compute paths; nothing is created.
 /// </summary>
 public static class DataPaths
 {
