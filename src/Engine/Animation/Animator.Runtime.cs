@@ -464,14 +464,33 @@ public sealed partial class Animator
             }
         }
 
-        private void Enter(Animator animator, AnimatorState s, double time, int li)
+        private void Enter(Animator animator, AnimatorState s, double time, int li) => Notify(animator, s, time, li, BehaviourCall.Enter);
+
+        private void Update(Animator animator, AnimatorState s, double time, int li) => Notify(animator, s, time, li, BehaviourCall.Update);
+
+        private void Exit(Animator animator, AnimatorState s, double time, int li) => Notify(animator, s, time, li, BehaviourCall.Exit);
+
+        // One loop for the three behaviour calls; a throwing behaviour is logged and the others still run.
+        private void Notify(Animator animator, AnimatorState s, double time, int li, BehaviourCall call)
         {
             var bs = s.Behaviours;
             for (var i = 0; i < bs.Count; i++)
             {
                 try
                 {
-                    bs[i].OnStateEnter(animator, Info(s, time), li);
+                    var info = Info(s, time);
+                    switch (call)
+                    {
+                        case BehaviourCall.Enter:
+                            bs[i].OnStateEnter(animator, info, li);
+                            break;
+                        case BehaviourCall.Update:
+                            bs[i].OnStateUpdate(animator, info, li);
+                            break;
+                        default:
+                            bs[i].OnStateExit(animator, info, li);
+                            break;
+                    }
                 }
                 catch (Exception e)
                 {
@@ -480,36 +499,11 @@ public sealed partial class Animator
             }
         }
 
-        private void Update(Animator animator, AnimatorState s, double time, int li)
+        private enum BehaviourCall
         {
-            var bs = s.Behaviours;
-            for (var i = 0; i < bs.Count; i++)
-            {
-                try
-                {
-                    bs[i].OnStateUpdate(animator, Info(s, time), li);
-                }
-                catch (Exception e)
-                {
-                    animator.Owner.Log.Exception(e, animator);
-                }
-            }
-        }
-
-        private void Exit(Animator animator, AnimatorState s, double time, int li)
-        {
-            var bs = s.Behaviours;
-            for (var i = 0; i < bs.Count; i++)
-            {
-                try
-                {
-                    bs[i].OnStateExit(animator, Info(s, time), li);
-                }
-                catch (Exception e)
-                {
-                    animator.Owner.Log.Exception(e, animator);
-                }
-            }
+            Enter,
+            Update,
+            Exit,
         }
 
         private void SampleLayer(LayerRuntime l)
