@@ -194,13 +194,15 @@ public sealed class AudioTests
         var clip = Clip(0.05f);
         source.PlayOneShot(clip);
         host.RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var allocated = Allocations.SteadyState(() =>
         {
-            source.PlayOneShot(clip);
-            host.Step();
-        }
+            for (var i = 0; i < 60; i++)
+            {
+                source.PlayOneShot(clip);
+                host.Step();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

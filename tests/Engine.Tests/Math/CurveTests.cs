@@ -130,13 +130,15 @@ public sealed class CurveTests
     {
         var c = new Curve(new Keyframe(0f, 0f), new Keyframe(1f, 1f), new Keyframe(2f, 0f), new Keyframe(3f, 1f));
         var sum = c.Evaluate(0.5f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var allocated = Allocations.SteadyState(() =>
         {
-            sum += c.Evaluate(i * 0.003f);
-        }
+            for (var i = 0; i < 1000; i++)
+            {
+                sum += c.Evaluate(i * 0.003f);
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
         Assert.True(sum > 0f);
     }
 }

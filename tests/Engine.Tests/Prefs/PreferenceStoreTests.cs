@@ -298,13 +298,13 @@ public sealed class PreferenceStoreTests : IDisposable
         store.FlushIfDirty();
         store.FlushIfDirty();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
+        long allocated = Allocations.SteadyState(() =>
         {
-            store.FlushIfDirty();
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10_000; i++)
+            {
+                store.FlushIfDirty();
+            }
+        });
         Assert.Equal(0, allocated);
     }
 

@@ -155,14 +155,16 @@ public sealed class ParticleSystemTests
         var trail = new GameObject("tracer").AddComponent<TrailRenderer>();
         ps.Play();
         host.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var allocated = Allocations.SteadyState(() =>
         {
-            trail.Transform.Position = new Vector3(i * 0.2f, 0f, 0f);
-            host.Step();
-        }
+            for (var i = 0; i < 120; i++)
+            {
+                trail.Transform.Position = new Vector3(i * 0.2f, 0f, 0f);
+                host.Step();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 100);
     }
 }

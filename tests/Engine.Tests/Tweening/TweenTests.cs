@@ -546,14 +546,16 @@ public sealed class TweenTests
             runner.Advance();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = Allocations.SteadyState(() =>
         {
-            time.Time += 1d / 60d;
-            runner.Advance();
-        }
+            for (var i = 0; i < 600; i++)
+            {
+                time.Time += 1d / 60d;
+                runner.Advance();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(69, runner.ActiveCount);
     }
 }

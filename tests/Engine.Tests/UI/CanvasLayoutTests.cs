@@ -182,14 +182,16 @@ public sealed class CanvasLayoutTests
         text.Value = "<sprite=1> 1234 coins";
         t.Host.RunFrames(5);
         _ = text.GetRuns(t.Ui.Measurer);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var allocated = Allocations.SteadyState(() =>
         {
-            t.Host.Step();
-            _ = text.GetRuns(t.Ui.Measurer);
-        }
+            for (var i = 0; i < 60; i++)
+            {
+                t.Host.Step();
+                _ = text.GetRuns(t.Ui.Measurer);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(6, t.Ui.DrawList.Count);
     }
 }
