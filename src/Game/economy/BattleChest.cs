@@ -41,6 +41,7 @@ public sealed partial class BattleChest : Component
     internal GameObject? instantiatedObject;
 
     private Tween? moveTween;
+    private Tween? explanationFade;
     private Func<float>? getExplanationAlpha;
     private Action<float>? setExplanationAlpha;
     private Action? enableCollider;
@@ -197,6 +198,11 @@ public sealed partial class BattleChest : Component
     /// <summary>Shows the chest: at once, or rising from below over 1 s (it can be tapped once it is up).</summary>
     public void Appear(bool isInstant)
     {
+        if (explanationFade is { IsActive: true })
+        {
+            explanationFade.Kill();
+        }
+
         if (openedExplanationcanvasGroup is not null)
         {
             openedExplanationcanvasGroup.Alpha = 0f;
@@ -282,7 +288,7 @@ public sealed partial class BattleChest : Component
         }
 
         // 4. The explanation fades in; a touch anywhere (also during the fade) dismisses it.
-        Tweening.To(getExplanationAlpha!, setExplanationAlpha!, 1f, 1f).SetEase(Ease.InOutSine).SetTarget(this);
+        FadeExplanation(1f, 1f);
         IsWaitingForDismiss = true;
         yield return Wait.Until(dismissed!);
         IsWaitingForDismiss = false;
@@ -290,7 +296,7 @@ public sealed partial class BattleChest : Component
         // 5. The pick counts now.
         SetCollider(false);
         OnOpen?.Invoke();
-        Tweening.To(getExplanationAlpha!, setExplanationAlpha!, 0f, 0.5f).SetEase(Ease.InOutSine).SetTarget(this);
+        FadeExplanation(0f, 0.5f);
         yield return Wait.Seconds(0.5f);
 
         // 6. The chest shrinks away.
@@ -311,6 +317,17 @@ public sealed partial class BattleChest : Component
         }
 
         isOpening = false;
+    }
+
+    // A fade replaces the one still running: a dismissal during the fade-in must not see the panel come back.
+    private void FadeExplanation(float to, float seconds)
+    {
+        if (explanationFade is { IsActive: true })
+        {
+            explanationFade.Kill();
+        }
+
+        explanationFade = Tweening.To(getExplanationAlpha!, setExplanationAlpha!, to, seconds).SetEase(Ease.InOutSine).SetTarget(this);
     }
 
     private void SetCollider(bool on)

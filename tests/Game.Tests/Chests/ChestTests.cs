@@ -137,6 +137,12 @@ public sealed class ChestTests
         g.Host.Tap(500f, 500f);
         Assert.Equal(2, Stats.UtilityLevel);
         Assert.False(picked.IsWaitingForDismiss);
+
+        // The fade-out takes over from the unfinished fade-in: the panel is gone in half a second and stays gone.
+        g.Host.RunSeconds(0.55f);
+        Assert.Equal(0f, picked.openedExplanationcanvasGroup!.Alpha);
+        g.Host.RunSeconds(0.4f);
+        Assert.Equal(0f, picked.openedExplanationcanvasGroup!.Alpha);
     }
 
     [Fact]
