@@ -74,13 +74,19 @@ public class UiPanelBase : Component
 
     /// <summary>
     /// Activates the panel and fades it in after <see cref="appearDelay"/> + <paramref name="delay"/> seconds;
-    /// its elements are activated at once. Returns the seconds of its own fade and delay.
+    /// its elements are activated at once. It takes taps only once the fade completes. Returns the seconds of
+    /// its own fade and delay.
     /// </summary>
     public virtual float Appear(float delay)
     {
         Initialise();
         GameObject.SetActive(true);
         StopFade();
+
+        // Taps wait for the fade-in to complete, the first time too: a player still tapping away when the
+        // level ends must not skip an end panel that is not even visible yet.
+        cg.BlocksRaycasts = false;
+        cg.Interactable = false;
         fade = Tweening.To(getAlpha!, setAlpha!, 1f, appearTime)
             .SetDelay(appearDelay + delay)
             .SetEase(Ease.Linear)

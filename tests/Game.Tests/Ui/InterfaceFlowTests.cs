@@ -131,6 +131,42 @@ public sealed class InterfaceFlowTests
         Assert.Equal([nameof(UiPanelMainMenu)], ActivePanelNames());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_end_panel_takes_no_tap_before_it_has_faded_in(bool won)
+    {
+        var g = AtMainMenu();
+        GameManager.GameStarted();
+        g.Host.RunSeconds(1.1f);
+        if (won)
+        {
+            GameManager.LevelCompleted();
+        }
+        else
+        {
+            GameManager.GameOver();
+        }
+
+        // Still hidden behind the in-game panel's fade-out, then fading in: taps there do nothing.
+        var old = GameManager.Instance;
+        var level = SaveData.CurrentLevel;
+        g.Host.RunSeconds(0.2f);
+        g.Host.Tap(540f, 1000f);
+        g.Host.RunSeconds(0.5f);
+        g.Host.Tap(540f, 1000f);
+        g.Host.RunSeconds(1f);
+        Assert.Same(old, GameManager.Instance);
+        Assert.Equal(level, SaveData.CurrentLevel);
+        Assert.False(Overlay.cg.BlocksRaycasts);
+
+        // Once it is shown, one tap goes on.
+        Assert.True(won ? Shown<UiPanelLevelComplete>() : Shown<UiPanelGameOver>());
+        g.Host.Tap(540f, 1000f);
+        Assert.Equal(won ? level + 1 : level, SaveData.CurrentLevel);
+        Assert.True(g.RunUntil(() => GameManager.HasInstance && GameManager.Instance != old, 120));
+    }
+
     [Fact]
     public void The_heads_up_display_is_seen_in_play_only()
     {
