@@ -45,21 +45,14 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
 
     public static string VersionText => HasInstance ? Instance.versionText : string.Empty;
 
-    /// <summary>True only when the stored value is 1; with the key absent the authored default decides.</summary>
+    /// <summary>
+    /// The boolean preference "QuarroDevMode" (1 or 0; true only when 1); with the key absent the
+    /// registered manager's authored <see cref="devMode"/> decides (false when there is none).
+    /// </summary>
     public static bool DevMode
     {
-        get
-        {
-            var prefs = GameInstance.Current.Prefs;
-            if (!prefs.HasKey(DevModeKey))
-            {
-                return HasInstance && Instance.devMode;
-            }
-
-            return prefs.GetInt(DevModeKey, 0) == 1;
-        }
-
-        set => GameInstance.Current.Prefs.SetInt(DevModeKey, value ? 1 : 0);
+        get => QNPlayerPrefs.GetBool(DevModeKey, HasInstance && Instance.devMode);
+        set => QNPlayerPrefs.SetBool(DevModeKey, value);
     }
 
     public override void Awake()

@@ -50,11 +50,34 @@ public sealed class SettingsTests
         var settings = new GameObject("settings").AddComponent<SettingsManager>();
         settings.remoteSettings.testRemoteValue = 42;
         host.Step();
-        Assert.Null(SettingsManager.RemoteSettings.Rcs);
+        Assert.Null(SettingsManager.RemoteSettings.rcs);
         Assert.Equal(42, SettingsManager.RemoteSettings.TestRemoteValue);
         Assert.Equal(1.5f, SettingsManager.RemoteSettings.GetFloat("Anything", 1.5f));
         SettingsManager.RemoteSettings.GetTestRemoteValue();
         Assert.True(host.LogCapture.Contains("TestRemoteValue: 42", LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_registered_provider_answers_the_remote_reads_of_its_own_game_only()
+    {
+        var host = new HeadlessHost();
+        var settings = new GameObject("settings").AddComponent<SettingsManager>();
+        settings.remoteSettings.testRemoteValue = 42;
+        var remote = SettingsManager.RemoteSettings;
+        RemoteConfigManager.remoteConfigService = new FixedRemote();
+        Assert.Same(RemoteConfigManager.remoteConfigService, remote.rcs);
+        Assert.Equal(7, remote.TestRemoteValue);
+        Assert.Equal(("remote:k", 8, 9L, true, 0.5f, 0.25), (remote.Get("k", "d"), remote.GetInt("k", 1), remote.GetLong("k", 1), remote.GetBool("k", false), remote.GetFloat("k", 1f), remote.GetDouble("k", 1.0)));
+        Assert.Equal("d", remote.Get("absent", "d"));
+
+        // The next game on this thread starts without a provider.
+        _ = new HeadlessHost();
+        Assert.Null(RemoteConfigManager.remoteConfigService);
+        Assert.Equal(3, SettingsManager.RemoteSettings.GetInt("k", 3));
+
+        host.Instance.MakeCurrent();
+        RemoteConfigManager.Register(null);
+        Assert.Equal(42, remote.TestRemoteValue);
     }
 
     [Fact]
@@ -95,5 +118,20 @@ public sealed class SettingsTests
         Assert.Equal(2, errors.Count);
         GameOptions.Parse(["--level", "0"], errors);
         Assert.Contains("--level counts from 1", errors[2]);
+    }
+
+    private sealed class FixedRemote : IRemoteConfigService
+    {
+        public string Get(string key, string def) => key == "absent" ? def : "remote:" + key;
+
+        public int GetInt(string key, int def) => key == "TestRemoteValue" ? 7 : 8;
+
+        public long GetLong(string key, long def) => 9L;
+
+        public bool GetBool(string key, bool def) => true;
+
+        public float GetFloat(string key, float def) => 0.5f;
+
+        public double GetDouble(string key, double def) => 0.25;
     }
 }
