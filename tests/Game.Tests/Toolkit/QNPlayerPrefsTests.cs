@@ -161,6 +161,12 @@ public sealed class QNPlayerPrefsTests
             Assert.Equal(1234567.25, QNPlayerPrefs.GetDouble("d", 0));
             Assert.Equal(98765432109876, QNPlayerPrefs.GetDouble("whole", 0));
             Assert.Equal(2.5, QNPlayerPrefs.GetDouble("missing", 2.5));
+            // A text in the machine's own format, as an older save under a comma culture holds it.
+            host.Instance.Prefs.SetString("comma", "1234567,25");
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal(1234567.25, QNPlayerPrefs.GetDouble("comma", 0));
+            Assert.Equal(1234567.25, QNPlayerPrefs.GetDouble("d", 0));
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
             host.Instance.Prefs.SetString("bad", "twelve");
             Assert.Equal(-1, QNPlayerPrefs.GetDouble("bad", -1));
         }

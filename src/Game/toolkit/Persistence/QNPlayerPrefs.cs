@@ -99,7 +99,10 @@ public static partial class QNPlayerPrefs
     /// </summary>
     public static void SetDouble(string key, double value) => Store.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The stored value; the default when the key is missing or its text is not a number.</summary>
+    /// <summary>
+    /// The stored value; the default when the key is missing or its text is not a number. A text in this
+    /// machine's own number format ("1234,5" under a comma culture, as older saves may hold) is read too.
+    /// </summary>
     public static double GetDouble(string key, double defaultReturn)
     {
         if (!Store.HasKey(key))
@@ -107,7 +110,14 @@ public static partial class QNPlayerPrefs
             return defaultReturn;
         }
 
-        return double.TryParse(Store.GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : defaultReturn;
+        var text = Store.GetString(key);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            || double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out value))
+        {
+            return value;
+        }
+
+        return defaultReturn;
     }
 
     /// <summary>Stores the instant as the decimal text of its file time (100 ns intervals since 1601-01-01 UTC).</summary>
