@@ -125,6 +125,9 @@ public sealed class QuarroDataToolsTests : IDisposable
         Assert.Equal(new[] { 1, 2 }, QuarroDataTools.Load<int[]>("n", []));
         Assert.True(File.Exists(Path.Combine(folder, "n.qro")));
 
+        QuarroDataTools.DataFolder = "/";
+        Assert.Equal("/n.qro", QuarroDataTools.GetPath("n"));
+
         host.Instance.MakeCurrent();
         Assert.Equal(Path.GetFullPath(data), QuarroDataTools.DataFolder);
     }

@@ -157,7 +157,7 @@ public static class QuarroDataTools
         {
             var full = Path.GetFullPath(folder + folderName + fileName + Extension);
             var root = Path.GetFullPath(folder!);
-            if (!string.Equals(Path.GetDirectoryName(full), root.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar), StringComparison.Ordinal))
+            if (!string.Equals(Path.GetDirectoryName(full), Path.TrimEndingDirectorySeparator(root), StringComparison.Ordinal))
             {
                 problem = "it would leave the data folder";
             }
