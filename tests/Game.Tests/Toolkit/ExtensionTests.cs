@@ -104,6 +104,7 @@ public sealed class ExtensionTests
 
         Assert.Equal(new[] { 0, 0, 1, 1, 2, 2, 0 }, Enumerable.Range(0, 7).Select(i => i.CalculateLimitedIndex(3, 2)).ToArray());
         Assert.Equal(9, 9.CalculateLimitedIndex(0, 2));
+        Assert.Equal(16_777_217, 16_777_217.CalculateLimitedIndex(int.MaxValue, 1));
         Assert.Equal(new[] { 8, 9, 7, 8 }, new[] { 8, 10, 11, 12 }.Select(i => i.CalculateRepeatIndex(10, 3)).ToArray());
     }
 

@@ -123,7 +123,8 @@ public static class QuarroMathExtensions
             return value;
         }
 
-        return (int)MathF.Floor((float)(value % product) / repeatCount);
+        // In double precision: every int is exact there, while a float would round quotients above 2^24.
+        return (int)Math.Floor((double)(value % product) / repeatCount);
     }
 
     /// <summary>index while it is below arraySize; else arraySize − repeatCount + ((index + 1) mod repeatCount).</summary>

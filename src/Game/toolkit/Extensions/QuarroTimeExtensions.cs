@@ -59,7 +59,10 @@ public static class QuarroTimeExtensions
         return Format("{0} seconds", span.Seconds);
     }
 
-    /// <summary>Minutes and seconds: "1:30" for 90 s, "75:05" for 75 min 5 s.</summary>
+    /// <summary>
+    /// Minutes and seconds: "1:30" for 90 s, "75:05" for 75 min 5 s. The minutes are whole and the seconds
+    /// two digits: the fractional total minutes would read "1.5:30" for 90 s.
+    /// </summary>
     public static string ShortTimeFormatColon(this TimeSpan span) => Format("{0}:{1:00}", (long)span.TotalMinutes, span.Seconds);
 
     /// <summary>The largest non-zero unit with its letter ("3d", "5h", "2m", "9s"); "0" for a zero span.</summary>
