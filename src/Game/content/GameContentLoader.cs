@@ -32,6 +32,10 @@ public static class GameContentLoader
         if (d.AimRotateYLimits is { Length: 2 } l)
         {
             limits = new Vector2(l[0], l[1]);
+            if (l[0] is < -180f or > 180f || l[1] is < -180f or > 180f)
+            {
+                content.Report.Error(DataFiles.SettingsFile, "aimRotateYLimits", "each limit must lie in -180..180 degrees");
+            }
         }
         else if (d.AimRotateYLimits is not null)
         {

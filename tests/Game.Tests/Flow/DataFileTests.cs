@@ -113,6 +113,27 @@ public sealed class DataFileTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("waves.json, line 1", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("[-75, 75]", null)]
+    [InlineData("[-180, 180]", null)]
+    [InlineData("[-190, 75]", "settings.json, aimRotateYLimits: each limit must lie in -180..180 degrees")]
+    [InlineData("[0, 181]", "settings.json, aimRotateYLimits: each limit must lie in -180..180 degrees")]
+    [InlineData("[10]", "settings.json, aimRotateYLimits: needs two numbers [min, max]")]
+    public void Aim_limits_are_two_angles_in_half_a_turn_either_way(string limits, string? error)
+    {
+        Write("settings.json", "{ \"aimRotateYLimits\": " + limits + " }");
+        var errors = GameContentLoader.Load(dir).Report.Errors;
+        var settingsErrors = errors.Where(e => e.StartsWith("settings.json", StringComparison.Ordinal)).ToList();
+        if (error is null)
+        {
+            Assert.Empty(settingsErrors);
+        }
+        else
+        {
+            Assert.Equal(new[] { error }, settingsErrors);
+        }
+    }
+
     [Fact]
     public void Mistakes_are_logged_as_errors_when_the_game_starts_and_it_still_starts()
     {
