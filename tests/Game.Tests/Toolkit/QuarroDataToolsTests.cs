@@ -24,6 +24,15 @@ public sealed class QuarroDataToolsTests : IDisposable
         public double Best { get; set; }
     }
 
+    public sealed class Clash
+    {
+        [System.Text.Json.Serialization.JsonPropertyName("a")]
+        public int First { get; set; }
+
+        [System.Text.Json.Serialization.JsonPropertyName("a")]
+        public int Second { get; set; }
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(root))
@@ -109,6 +118,15 @@ public sealed class QuarroDataToolsTests : IDisposable
         var fallback = new Progress { Level = -1 };
         Assert.Same(fallback, QuarroDataTools.Load("broken", fallback));
         Assert.True(host.LogCapture.Contains("Data file 'broken' could not be read", LogLevel.Error));
+
+        // A type the serialiser cannot map at all fails the same way instead of throwing into the caller.
+        File.WriteAllText(Path.Combine(data, "clash.qro"), "{\"a\": 1}");
+        var clash = new Clash();
+        Assert.Same(clash, QuarroDataTools.Load("clash", clash));
+        Assert.False(QuarroDataTools.Save(clash, "clash"));
+        Assert.True(host.LogCapture.Contains("Data file 'clash' could not be read", LogLevel.Error));
+        Assert.True(host.LogCapture.Contains("Data file 'clash' could not be saved", LogLevel.Error));
+        Assert.Equal("{\"a\": 1}", File.ReadAllText(Path.Combine(data, "clash.qro")));
     }
 
     [Fact]

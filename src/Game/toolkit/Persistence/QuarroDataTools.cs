@@ -79,7 +79,7 @@ public static class QuarroDataTools
             var bytes = File.ReadAllBytes(path);
             return JsonSerializer.Deserialize<T>(bytes, Options) ?? defaultData;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             Log.Error("Data file '" + fileName + "' could not be read (" + e.Message.ReplaceLineEndings(" ") + "); using the default.");
             return defaultData;
