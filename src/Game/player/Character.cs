@@ -86,6 +86,9 @@ public sealed partial class Character : CharacterBehaviour
     internal int headshotCount;
     internal bool isBulletCameraRoutineFinished;
 
+    // What the arms were playing when a weapon swap gave them a new controller.
+    private readonly CarriedState[] carriedStates = new CarriedState[4];
+
     /// <summary>The player's full health (20).</summary>
     public float MaxHealth => FullHealth;
 
@@ -205,9 +208,9 @@ public sealed partial class Character : CharacterBehaviour
         }
 
         equippedWeapon = weapon;
-        if (characterAnimator is not null && weapon.GetAnimatorController() is { } controller)
+        if (characterAnimator is not null && weapon.GetAnimatorController() is { } controller && characterAnimator.Controller != controller)
         {
-            characterAnimator.Controller = controller;
+            SwapArmsController(characterAnimator, controller);
         }
 
         weaponAttachmentManager = weapon.GetAttachmentManager();
@@ -219,6 +222,67 @@ public sealed partial class Character : CharacterBehaviour
         equippedWeaponScope = weaponAttachmentManager.GetEquippedScope();
         equippedWeaponMagazine = weaponAttachmentManager.GetEquippedMagazine();
     }
+
+    /// <summary>
+    /// Gives the arms the controller of a new weapon model. A new controller starts every layer in its
+    /// default state with default parameters, so what the arms were doing is carried over: a holstered
+    /// character stays lowered (the weapon comes up when it is unholstered, not at the swap), and a reload,
+    /// inspection, throw or knife attack under way goes on to its end event in the new clips (without that
+    /// event the busy flag would never drop and the character would never fire again).
+    /// </summary>
+    private void SwapArmsController(Animator animator, AnimatorController controller)
+    {
+        var old = animator.Controller;
+        var carried = 0;
+        if (old is not null)
+        {
+            for (var i = 0; i < old.Layers.Count && carried < carriedStates.Length; i++)
+            {
+                var name = old.Layers[i].Name;
+                if (!IsCarriedLayer(name))
+                {
+                    continue;
+                }
+
+                var info = animator.IsInTransition(i) ? animator.GetNextStateInfo(i) : animator.GetCurrentStateInfo(i);
+                if (info.State is null || info.State == old.Layers[i].DefaultState)
+                {
+                    continue;
+                }
+
+                carriedStates[carried++] = new CarriedState(name, info.ShortNameHash, info.NormalizedTime);
+            }
+        }
+
+        var reloadingParameter = animator.GetBool(AHashes.Reloading);
+        var reloadSpeedParameter = animator.GetFloat("ReloadSpeed");
+        animator.Controller = controller;
+
+        animator.SetBool(AHashes.Holstered, holstered);
+        animator.SetBool(AHashes.Reloading, reloadingParameter);
+        animator.SetBool(AHashes.BoltAction, bolting);
+        animator.SetFloat("ReloadSpeed", reloadSpeedParameter);
+
+        var holsterLayer = animator.GetLayerIndex("Layer Holster");
+        if (holstered && holsterLayer >= 0)
+        {
+            animator.Play("Holstered", holsterLayer, 0f);
+        }
+
+        for (var i = 0; i < carried; i++)
+        {
+            var c = carriedStates[i];
+            var layer = animator.GetLayerIndex(c.Layer);
+            if (layer >= 0 && animator.HasState(layer, c.StateHash))
+            {
+                animator.Play(c.StateHash, layer, c.NormalizedTime);
+            }
+        }
+    }
+
+    // The layers whose clips end with an event the character waits for (the holster layer is set from `holstered`).
+    private static bool IsCarriedLayer(string name) =>
+        name is "Layer Actions" or "Layer Actions Arm Left" or "Layer Actions Arm Right";
 
     /// <summary>Replaces the weapon in hand with a new copy of a weapon model (none keeps the weapon in hand).</summary>
     public void EquipWeapon(Weapon? weapon)
@@ -309,4 +373,7 @@ public sealed partial class Character : CharacterBehaviour
     public override bool IsInspecting() => inspecting;
 
     public override bool IsHoldingButtonFire() => holdingButtonFire;
+
+    private readonly record struct CarriedState(string Layer, int StateHash, float NormalizedTime);
 }
+
