@@ -66,6 +66,7 @@ public sealed partial class InputManager : MonoSingleton<InputManager>
     private bool touchStartedOverUi;
     private bool pointerStartedOverUi;
     private bool clearArmed;
+    private bool firstFrameEnding;
     private Vector2 lastEventPointer;
     private bool lastEventPointerDown;
     private float horizontalSmoothed;
@@ -175,10 +176,12 @@ public sealed partial class InputManager : MonoSingleton<InputManager>
     public OnScreenJoystick? OnScreenJoystick => onScreenJoystick;
 
     /// <summary>A joystick is registered.</summary>
-    public bool IsScreenJoystickEnabled => onScreenJoystick is not null;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public bool isScreenJoystickEnabled => onScreenJoystick is not null;
 
     /// <summary>A joystick is registered and being used (or still settling).</summary>
-    public bool IsScreenJoystickAvailable => onScreenJoystick is not null && (onScreenJoystick.IsJoystickActive || onScreenJoystick.IsSmoothing);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public bool isScreenJoystickAvailable => onScreenJoystick is not null && (onScreenJoystick.IsJoystickActive || onScreenJoystick.IsSmoothing);
 
     /// <summary>The readings of this game; null (read as nothing pressed) when the scene has no input manager.</summary>
     private static InputManager? Readings => HasInstance ? Instance : null;
@@ -216,12 +219,8 @@ public sealed partial class InputManager : MonoSingleton<InputManager>
 
     public override void Start()
     {
-        // The end-of-frame clear runs from the end of this first frame on.
-        leftSideTouchDownReading = false;
-        rightSideTouchDownReading = false;
-        leftSideTouchDownReadingRegardless = false;
-        rightSideTouchDownReadingRegardless = false;
-        clearArmed = true;
+        // The end of this first frame clears only the down flags; the full clear runs from the next frame's end on.
+        firstFrameEnding = true;
     }
 
     private static float Dpi()
@@ -250,6 +249,16 @@ public sealed partial class InputManager : MonoSingleton<InputManager>
     {
         if (!clearArmed)
         {
+            if (firstFrameEnding)
+            {
+                firstFrameEnding = false;
+                clearArmed = true;
+                leftSideTouchDownReading = false;
+                rightSideTouchDownReading = false;
+                leftSideTouchDownReadingRegardless = false;
+                rightSideTouchDownReadingRegardless = false;
+            }
+
             return;
         }
 

@@ -123,7 +123,6 @@ public sealed class TouchGestureController : Component
 
     private void ShowTouches(List<GameObject> indicators, int count, bool hand)
     {
-        _ = hand;
         if (count == 1 && indicators.Count > 1)
         {
             indicators[1].SetActive(false);
@@ -135,6 +134,11 @@ public sealed class TouchGestureController : Component
         {
             indicators[i].SetActive(true);
             indicators[i].Transform.LocalPosition = new Vector3(input.GetTouch(i).Position - half, 0f);
+            if (hand && InputManager.ScreenTouchDownRegardless)
+            {
+                // The hand's press animation; its HandStop event lets go of it.
+                indicators[i].GetComponent<Animator>()?.SetBool("isPressed", true);
+            }
         }
     }
 
