@@ -35,7 +35,9 @@ public sealed class Bullet : Projectile
     private RaycastHit[]? hitBuffer;
     private int[]? order;
 
-    public float HomingLerpSpeed => SettingsManager.GameSettings.BulletHomingLerpSpeed;
+    /// <summary>How fast a guided bullet bends towards its target.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float homingLerpSpeed => SettingsManager.GameSettings.BulletHomingLerpSpeed;
 
     /// <summary>True from launch until the flight ends.</summary>
     public bool IsFlying => flying;
@@ -123,7 +125,7 @@ public sealed class Bullet : Projectile
             var to = guaranteedTarget.Position - position;
             var length = to.Length();
             to = length > 1e-5f ? to / length : Vector3.Zero;
-            direction += (to - direction) * Mathx.Clamp01(dt * HomingLerpSpeed);
+            direction += (to - direction) * Mathx.Clamp01(dt * homingLerpSpeed);
         }
 
         Sweep(position, direction, step);

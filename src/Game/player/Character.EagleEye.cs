@@ -27,7 +27,7 @@ public sealed partial class Character
             return;
         }
 
-        headshotCount = Math.Min(headshotCount + 1, Settings.EagleEyeHeadshotCount);
+        headshotCount = Math.Min(headshotCount + 1, settings.EagleEyeHeadshotCount);
         HUDManager.SetHeadshotCount(headshotCount);
     }
 
@@ -119,7 +119,7 @@ public sealed partial class Character
     {
         visibleEnemies.Clear();
         var alive = EnemyManager.GetAllAliveEnemies();
-        var range = Settings.BulletRange;
+        var range = settings.BulletRange;
         for (var i = 0; i < alive.Count; i++)
         {
             var enemy = alive[i];

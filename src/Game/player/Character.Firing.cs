@@ -21,7 +21,7 @@ public sealed partial class Character
         {
             if (weapon.IsTargetingEnemy())
             {
-                if (!Settings.GodModeOnlyHeadshots)
+                if (!settings.GodModeOnlyHeadshots)
                 {
                     autoShootTimer = autoShootTime;
                 }

@@ -21,7 +21,7 @@ public sealed partial class Character
             return;
         }
 
-        if (!Settings.GodModeInvincible)
+        if (!settings.GodModeInvincible)
         {
             currentHealth -= damage;
 

@@ -90,7 +90,8 @@ public sealed partial class Character : CharacterBehaviour
     private readonly CarriedState[] carriedStates = new CarriedState[4];
 
     /// <summary>The player's full health (20).</summary>
-    public float MaxHealth => FullHealth;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float maxHealth => FullHealth;
 
     public bool IsEagleEyeInProgress => isEagleEyeInProgress;
 
@@ -101,7 +102,8 @@ public sealed partial class Character : CharacterBehaviour
     public int HeadshotCount => headshotCount;
 
     /// <summary>The game's shared tuning values.</summary>
-    public GameSettings Settings => SettingsManager.GameSettings;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public GameSettings settings => SettingsManager.GameSettings;
 
     public override void Awake()
     {
@@ -153,7 +155,7 @@ public sealed partial class Character : CharacterBehaviour
 
         if (InputManager.ScreenTouching && GameManager.CurrentState == GameStates.Gameplay)
         {
-            axisLook = InputManager.DragDeltaCm * Settings.AimSensitivity;
+            axisLook = InputManager.DragDeltaCm * settings.AimSensitivity;
             var weapon = equippedWeapon;
             if (CanPlayAnimationFire() && weapon is not null && weapon.HasAmmunition() && weapon.IsAutomatic())
             {

@@ -14,7 +14,7 @@ public sealed partial class InputManager
     {
         var input = Owner.Input;
         var dt = Owner.Time.UnscaledDeltaTime;
-        var useJoystick = IsScreenJoystickAvailable;
+        var useJoystick = isScreenJoystickAvailable;
         if (IsHorizontalActive)
         {
             var raw = KeyAxis(input, Key.D, Key.Right, Key.A, Key.Left);

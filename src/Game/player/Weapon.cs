@@ -55,6 +55,8 @@ public class Weapon : WeaponBehaviour
     internal MuzzleBehaviour? muzzleBehaviour;
     internal LaserBehaviour? laserBehaviour;
     internal GripBehaviour? gripBehaviour;
+    /// <summary>Where the weapon finds the player character: the game manager.</summary>
+    internal GameManager? gameModeService;
     internal CharacterBehaviour? characterBehaviour;
     internal Transform? playerCamera;
     internal float shootMaxRange = 200f;
@@ -64,7 +66,8 @@ public class Weapon : WeaponBehaviour
     private Func<bool>? bulletOnTheWay;
 
     /// <summary>True while the shot is part of the Eagle Eye sequence (read at the moment of each shot).</summary>
-    public bool IsEagleEyeShot => GameManager.HasInstance && GameManager.Instance.Player is { } p && p.IsEagleEyeInProgress;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public bool isEagleEyeShot => GameManager.HasInstance && GameManager.Instance.Player is { } p && p.IsEagleEyeInProgress;
 
     private static GameSettings Settings => SettingsManager.GameSettings;
 
@@ -72,8 +75,8 @@ public class Weapon : WeaponBehaviour
     {
         animator = GetComponent<Animator>();
         attachmentManager = GetComponent<WeaponAttachmentManager>();
-        characterBehaviour = (GameManager.HasInstance ? GameManager.Instance.Player : null)
-            ?? Owner.Scenes.FindObjectOfType<Character>();
+        gameModeService = GameManager.HasInstance ? GameManager.Instance : null;
+        characterBehaviour = gameModeService?.Player ?? Owner.Scenes.FindObjectOfType<Character>();
         playerCamera = characterBehaviour?.GetCameraWorld()?.Transform;
         onBulletHit = OnBulletHit;
         bulletOnTheWay = () => isBulletOnTheWay;
@@ -222,7 +225,7 @@ public class Weapon : WeaponBehaviour
         }
 
         animator?.Play("Fire", 0, 0f);
-        var eagleEye = IsEagleEyeShot;
+        var eagleEye = isEagleEyeShot;
         var size = GetAmmunitionTotal();
         if (!eagleEye)
         {
@@ -300,7 +303,7 @@ public class Weapon : WeaponBehaviour
     /// </summary>
     public Vector3 CalculateProjectileDirection(ref Transform? homingTarget)
     {
-        var eagleEye = IsEagleEyeShot;
+        var eagleEye = isEagleEyeShot;
         var undistorted = eagleEye || Settings.GodModeOnlyHeadshots || Settings.GodModePerfectAccuracy;
         var ray = HUDManager.GetCrosshairShootRay(undistorted);
         homingTarget = null;
