@@ -121,13 +121,13 @@ public sealed class BattleChestManager : MonoSingleton<BattleChestManager>
 
     private static void Raise(Action<WeaponStatsManager> raise)
     {
-        if (!WeaponStatsManager.HasInstance)
+        // A missing stats manager is reported by the singleton lookup itself.
+        var stats = WeaponStatsManager.Instance;
+        if (stats is null)
         {
-            GameInstance.Current.Log.Error("A battle chest was picked without a weapon stats manager.");
             return;
         }
 
-        var stats = WeaponStatsManager.Instance;
         raise(stats);
         stats.UpdateCurrentValues();
     }
