@@ -25,6 +25,9 @@ public static partial class PanelBuilder
         var gear = UiParts.Button(root.Transform, "Settings Button", Vector2.Zero, new Vector2(130f, 130f), Color.White, roundBack, settings.OnSettingsButtonClick);
         Gear(gear.Transform);
 
+        // The settings button plays the click (haptic and sound) itself; the button's own would double it.
+        gear.GetComponent<QuarroButton>()!.willHaptic = false;
+
         var haptic = UiParts.Button(root.Transform, "Haptic Button", new Vector2(0f, -165f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnHapticButtonClick);
         PhoneIcon(haptic.Transform);
         var sound = UiParts.Button(root.Transform, "Sound Button", new Vector2(0f, -310f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnSoundButtonClick);
