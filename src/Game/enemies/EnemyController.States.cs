@@ -8,6 +8,13 @@ namespace Game;
 // The state actions and the attack and death routines.
 public sealed partial class EnemyController
 {
+    // The turn and the sinks are waited out by their length rather than by yielding the tween: tweens
+    // advance after the routines, so a routine waiting on one resumes a frame after it ends, and the
+    // first shot and the removal would come a frame late (6 s after dying means 6 s).
+    private const float TurnSeconds = 0.25f;
+    private const float SinkSeconds = 3f;
+    private const float TankSinkSeconds = 0.5f;
+
     private void IntroStart()
     {
         currentHealth = maxHealth;
@@ -118,7 +125,8 @@ public sealed partial class EnemyController
         var length = toPlayer.Length();
         var direction = length < 0.00001f ? Vector3.Zero : toPlayer / length;
         var facing = direction == Vector3.Zero ? Transform.Rotation : Quat.LookRotation(direction, Vector3.UnitY);
-        yield return Transform.RotateTo(facing, 0.25f).SetEase(Ease.InOutSine).SetTarget(this);
+        Transform.RotateTo(facing, TurnSeconds).SetEase(Ease.InOutSine).SetTarget(this);
+        yield return RoutineWait.Seconds(TurnSeconds);
         while (true)
         {
             ShootAtCharacter();
@@ -152,8 +160,9 @@ public sealed partial class EnemyController
         }
 
         yield return RoutineWait.Seconds(3f);
-        heldWeapon?.Transform.ScaleTo(0f, 3f).SetEase(Ease.InOutSine).SetTarget(heldWeapon.GameObject);
-        yield return Transform.MoveY(-3f, 3f).SetEase(Ease.InOutSine).SetTarget(this);
+        heldWeapon?.Transform.ScaleTo(0f, SinkSeconds).SetEase(Ease.InOutSine).SetTarget(heldWeapon.GameObject);
+        Transform.MoveY(-3f, SinkSeconds).SetEase(Ease.InOutSine).SetTarget(this);
+        yield return RoutineWait.Seconds(SinkSeconds);
         if (heldWeapon is not null)
         {
             EngineObject.Destroy(heldWeapon.GameObject);
@@ -174,7 +183,8 @@ public sealed partial class EnemyController
         }
 
         yield return RoutineWait.Seconds(0.5f);
-        yield return Transform.MoveY(-4f, 0.5f).SetEase(Ease.InOutSine).SetTarget(this);
+        Transform.MoveY(-4f, TankSinkSeconds).SetEase(Ease.InOutSine).SetTarget(this);
+        yield return RoutineWait.Seconds(TankSinkSeconds);
         yield return RoutineWait.Seconds(4f);
         EngineObject.Destroy(GameObject);
     }

@@ -105,7 +105,11 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
     {
         var data = LevelManager.Instance?.LoadedWaveData;
         var waves = data?.Waves;
-        if (waves is not null)
+        if (waves is null)
+        {
+            Owner.Log.Error("No wave list is loaded for this level; there are no waves to play.", this);
+        }
+        else
         {
             for (var w = 0; w < waves.Count; w++)
             {
@@ -145,7 +149,9 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
 
     private IEnumerator WaveRoutine(Wave wave)
     {
-        var clock = 0f;
+        // Kept in double: a float sum of 1/60 s frames falls just short of whole seconds and would send
+        // a moment at 3 s one frame late.
+        var clock = 0d;
         var moments = wave.Moments;
         waveCleared ??= () => spawnedEnemies.Count == 0;
         while (true)

@@ -156,7 +156,7 @@ public sealed class EnemyControllerTests
         var deathStart = g.Frame;
 
         Assert.True(g.RunUntil(() => !e.IsAlive, 800));
-        Assert.InRange(g.Frame - deathStart, 359, 362);
+        Assert.Equal(360, g.Frame - deathStart);
         Assert.False(held.IsAlive);
         Assert.True(e.Transform.Position.Y < -2.9f);
         _ = weapon;
@@ -184,7 +184,7 @@ public sealed class EnemyControllerTests
         g.Step(66);
         Assert.True(e.Transform.Position.Y < -3.9f);
         Assert.True(g.RunUntil(() => !e.IsAlive, 400));
-        Assert.InRange(g.Frame - deathStart, 299, 302);
+        Assert.Equal(300, g.Frame - deathStart);
         _ = explosion;
     }
 
@@ -205,6 +205,27 @@ public sealed class EnemyControllerTests
         var shots = CountLog(sure, "BANG!");
         Assert.True(shots >= 3);
         Assert.Equal(20f - shots, victim.currentHealth);
+    }
+
+    [Fact]
+    public void The_first_shot_comes_right_after_the_quarter_second_turn_to_the_player()
+    {
+        var g = Start("0,B");
+        var e = First;
+        Assert.True(g.RunUntil(() => e.RunningState == EnemyController.States.Attack, 600));
+        var arrived = g.Frame;
+        Assert.True(g.RunUntil(() => CountLog(g, "BANG!") == 1, 60));
+        Assert.Equal(15, g.Frame - arrived);
+
+        var toPlayer = GameManager.Instance.PlayerPosition - e.Transform.Position;
+        toPlayer.Y = 0f;
+        var forward = e.Transform.Forward;
+        forward.Y = 0f;
+        Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(toPlayer), System.Numerics.Vector3.Normalize(forward)) > 0.99f);
+
+        // The next shots follow at the authored wait (1 s in these builds).
+        Assert.True(g.RunUntil(() => CountLog(g, "BANG!") == 2, 120));
+        Assert.Equal(75, g.Frame - arrived);
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class WaveSequenceTests
         Assert.Single(Manager.SpawnedEnemies);
         Assert.Equal(1, CountOccupied());
         Assert.True(g.RunUntil(() => Manager.SpawnedEnemies.Count == 3, 400));
-        Assert.InRange(g.Frame - started, 179, 182);
+        Assert.Equal(180, g.Frame - started);
 
         // Killing everything on screen before a later moment would not end the wave; here all are sent.
         KillAll();
@@ -118,7 +118,7 @@ public sealed class WaveSequenceTests
         Assert.Empty(Manager.SpawnedEnemies);
         var dying = g.Frame;
         Assert.True(g.RunUntil(() => GameManager.CurrentState == GameStates.LevelCompleted, 200));
-        Assert.InRange(g.Frame - dying, 60, 63);
+        Assert.Equal(60, g.Frame - dying);
         Assert.True(enemy.IsAlive);
     }
 
