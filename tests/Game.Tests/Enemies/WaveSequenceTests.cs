@@ -55,6 +55,45 @@ public sealed class WaveSequenceTests
     }
 
     [Fact]
+    public void The_pause_between_waves_holsters_shows_the_chests_and_raises_the_weapon_for_the_next_wave_on_its_frames()
+    {
+        var g = Start(6, true, ["0,B"], ["0,S"]);
+        var player = GameManager.Instance.Player!;
+        KillAll();
+        g.Step();
+        Assert.Empty(Manager.SpawnedEnemies);
+
+        // 1 s after the wave is gone: holstered, look frozen for the chests; the chest camera 0.5 s later.
+        g.Step(59);
+        Assert.False(player.IsHolstered());
+        g.Step();
+        Assert.True(player.IsHolstered());
+        Assert.True(player.cameraLook!.isLookingAtBattleChest);
+        Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
+        g.Step(29);
+        Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
+        g.Step();
+        Assert.Equal(CameraType.Chest, CameraManager.Instance.CurrentCameraType);
+        Assert.False(Manager.WillSendNextWave);
+
+        // The pick has finished: the gameplay camera comes back at once, the weapon 1 s later with the wave.
+        Manager.OnChestRoutineFinish();
+        g.Step();
+        Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
+        Assert.False(player.cameraLook!.isLookingAtBattleChest);
+        Assert.True(player.IsHolstered());
+        g.Step(59);
+        Assert.True(player.IsHolstered());
+        Assert.Equal(0, Manager.CurrentWaveIndex);
+        Assert.Empty(Manager.SpawnedEnemies);
+        g.Step();
+        Assert.False(player.IsHolstered());
+        Assert.Equal(1, Manager.CurrentWaveIndex);
+        Assert.False(Manager.WillSendNextWave);
+        Assert.Equal(EnemyType.Strong, Assert.Single(Manager.SpawnedEnemies).Type);
+    }
+
+    [Fact]
     public void Killing_everything_before_the_last_moment_is_due_does_not_end_the_wave()
     {
         var g = Start(6, true, ["0,B", "5,B"], ["0,B"]);
@@ -120,6 +159,10 @@ public sealed class WaveSequenceTests
         Assert.True(g.RunUntil(() => GameManager.CurrentState == GameStates.LevelCompleted, 200));
         Assert.Equal(60, g.Frame - dying);
         Assert.True(enemy.IsAlive);
+
+        // No chest after the last wave: the weapon is put away in the frame the level completes.
+        Assert.True(GameManager.Instance.Player!.IsHolstered());
+        Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
     }
 
     [Fact]

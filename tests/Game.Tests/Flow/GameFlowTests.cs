@@ -50,6 +50,40 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Starting_failing_and_completing_raise_their_event_before_the_state_and_report_after_it()
+    {
+        var g = NewGame(skipMainMenu: true);
+        var order = new List<string>();
+        GameManager.OnGameStarted += () => order.Add("started in " + GameManager.CurrentState.ToString());
+        GameManager.OnGameOver += () => order.Add("over, best " + ScoreManager.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameManager.OnLevelComplete += () => order.Add("complete in " + GameManager.CurrentState.ToString());
+        GameManager.OnGameStateChange += s => order.Add(s.ToString() + (Reported(s) ? " already reported" : string.Empty));
+        g.Boot();
+        g.Step(2);
+        Assert.Equal(["started in LoadingLevel", "Gameplay"], order);
+
+        // The wave sequence runs on after a failure: the level can still be completed (it is not guarded).
+        order.Clear();
+        ScoreManager.Score = 25;
+        GameManager.GameOver();
+        Assert.Equal(["over, best 25", "GameOver"], order);
+        Assert.True(EnemyManager.Instance.IsSequenceRunning);
+
+        order.Clear();
+        GameManager.LevelCompleted();
+        Assert.Equal(["complete in GameOver", "LevelCompleted"], order);
+        Assert.Contains("LevelCompleted()", VaskHub.Instance.Calls);
+
+        static bool Reported(GameStates s) => s switch
+        {
+            GameStates.Gameplay => VaskHub.Instance.Calls.Contains("LevelStarted(1)"),
+            GameStates.GameOver => VaskHub.Instance.Calls.Contains("LevelFailed()"),
+            GameStates.LevelCompleted => VaskHub.Instance.Calls.Contains("LevelCompleted()"),
+            _ => false,
+        };
+    }
+
+    [Fact]
     public void Assigning_the_current_state_again_raises_the_event_again()
     {
         var g = NewGame(skipMainMenu: true);
