@@ -51,12 +51,19 @@ public abstract class MonoSingleton<T> : Component
     }
 
     /// <summary>True when a live instance is registered (no search, no log line).</summary>
-    public static bool HasInstance
+    public static bool HasInstance => instance is not null;
+
+    /// <summary>
+    /// The registered instance of the running game, or null when none is registered or it was destroyed.
+    /// Unlike <see cref="Instance"/> it never searches the scenes and never logs.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    protected static T? instance
     {
         get
         {
             var game = GameInstance.CurrentOrNull;
-            return game is not null && SingletonRegistry.Of(game).TryGet(typeof(T), out var r) && r.IsAlive;
+            return game is not null && SingletonRegistry.Of(game).TryGet(typeof(T), out var r) && r.IsAlive ? (T)r : null;
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class MonoSingletonTests
             SawItselfRegistered = HasInstance && Instance == this;
         }
 
+        public static Manager? Registered => instance;
+
         public override void Update() => Updates++;
     }
 
@@ -116,6 +118,22 @@ public sealed class MonoSingletonTests
         var late = new GameObject("late").AddComponent<Manager>();
         Assert.Same(late, Manager.Instance);
         Assert.Equal(2, host.ErrorCount);
+    }
+
+    [Fact]
+    public void The_registered_instance_is_read_without_a_search_or_a_log_line()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("sleeping");
+        go.SetActive(false);
+        var sleeping = go.AddComponent<Manager>();
+        Assert.Null(Manager.Registered); // never woke, so never registered
+        Assert.Same(sleeping, Manager.Instance); // the lookup finds and registers it
+        Assert.Same(sleeping, Manager.Registered);
+
+        EngineObject.Destroy(go);
+        Assert.Null(Manager.Registered);
+        Assert.Equal(0, host.ErrorCount);
     }
 
     [Fact]

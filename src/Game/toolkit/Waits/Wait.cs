@@ -152,10 +152,9 @@ public class WaitSequence : Wait
         IsSequence = true;
     }
 
-#pragma warning disable IDE1006 // the toolkit's documented name
     /// <summary>A new list of the members of the current group, in member order.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public List<Wait> currentWaits
-#pragma warning restore IDE1006
     {
         get
         {
