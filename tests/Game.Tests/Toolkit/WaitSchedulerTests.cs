@@ -61,6 +61,43 @@ public sealed class WaitSchedulerTests
         Assert.Equal(0, ended);
     }
 
+    [Theory]
+    [InlineData("start", "start")]
+    [InlineData("play", "start,play")]
+    [InlineData("step", "start,step")] // the ending tick: the end callback is held back too
+    [InlineData("burst", "start,step")] // steps closer than a frame: the rest of the burst is held back
+    public void A_callback_that_kills_its_own_wait_silences_the_rest_of_that_tick(string killer, string expected)
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var w = killer switch
+        {
+            "step" => Wait.JustWait(0.001f, 2),
+            "burst" => Wait.JustWait(1f, 1000),
+            _ => Wait.JustWait(1f),
+        };
+        var killedBy = killer == "burst" ? "step" : killer;
+        void Call(string what)
+        {
+            calls.Add(what);
+            if (what == killedBy)
+            {
+                QuarroWait.Kill(w);
+            }
+        }
+
+        w.OnStart(() => Call("start")).OnPlay(() => Call("play")).OnComplete(() => Call("end"));
+        w.OnUpdateAction = _ => Call("update");
+        if (w.DoStep > 0f)
+        {
+            w.OnStepPlay(() => Call("step"));
+        }
+
+        host.RunFrames(5);
+        Assert.Equal(expected, string.Join(',', calls));
+        Assert.DoesNotContain(w, QuarroWait.ActiveWaits);
+    }
+
     [Fact]
     public void Steps_fall_due_evenly_and_the_last_one_fires_on_the_ending_tick_before_the_end_callback()
     {

@@ -372,15 +372,25 @@ public sealed class QuarroWait : Component
             return;
         }
 
+        // A callback may kill its own wait: from then on none of its callbacks fires, not even later in
+        // this tick.
         if (wait.IsOnStart && wait.Duration - wait.DurationLeft < 0.001f)
         {
             wait.OnStartAction?.Invoke();
+            if (wait.IsCanceled)
+            {
+                return;
+            }
         }
 
         wait.DurationLeft -= step;
         if (wait.IsUseStep)
         {
             StepCheck(wait);
+            if (wait.IsCanceled)
+            {
+                return;
+            }
         }
 
         if (wait.DurationLeft > 0f)
@@ -388,6 +398,10 @@ public sealed class QuarroWait : Component
             if (wait.IsOnPlay)
             {
                 wait.OnPlayAction?.Invoke();
+                if (wait.IsCanceled)
+                {
+                    return;
+                }
             }
 
             wait.OnUpdateAction?.Invoke(wait.DurationLeft);
@@ -425,7 +439,7 @@ public sealed class QuarroWait : Component
             wait.CurrentStep += 1f;
             wait.OnStepPlayAction?.Invoke();
             sum += wait.DoStep;
-            if (!(sum < wait.DoStep + StepTimeDefault))
+            if (wait.IsCanceled || !(sum < wait.DoStep + StepTimeDefault))
             {
                 break;
             }
