@@ -108,6 +108,7 @@ public sealed class QuarroDataToolsTests : IDisposable
         Assert.DoesNotContain(Directory.GetFileSystemEntries(data), p => !p.EndsWith("prefs.json", StringComparison.Ordinal));
         Assert.Equal(new[] { "data", "escape.qro" }, Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Order());
         Assert.Equal("{\"Level\":9}", File.ReadAllText(outside));
+        Assert.All(host.LogLines, line => Assert.DoesNotContain('\n', line.Message));
     }
 
     [Fact]

@@ -168,7 +168,7 @@ public static class QuarroDataTools
             }
         }
 
-        Log.Error("Data file key '" + fileName + "' is refused: " + problem + ". Nothing was read or written.");
+        Log.Error("Data file key '" + Printable(fileName) + "' is refused: " + problem + ". Nothing was read or written.");
         return false;
     }
 
@@ -203,6 +203,31 @@ public static class QuarroDataTools
             Log.Error("Data file '" + fileName + "' could not be saved (" + e.Message.ReplaceLineEndings(" ") + ").");
             return false;
         }
+    }
+
+    // A refused key is echoed in the log: control characters are written as escapes, so a key with a line
+    // break cannot start a line of its own.
+    private static string Printable(string? key)
+    {
+        if (key is null || !key.AsSpan().ContainsAnyInRange('\0', '\u001f'))
+        {
+            return key ?? string.Empty;
+        }
+
+        var text = new System.Text.StringBuilder(key.Length + 8);
+        foreach (var c in key)
+        {
+            if (c < ' ')
+            {
+                text.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                text.Append(c);
+            }
+        }
+
+        return text.ToString();
     }
 
     private static char[] BuildInvalidChars()
