@@ -16,6 +16,9 @@ public sealed class CameraLook : Component
     /// <summary>Most degrees the view turns in one frame, about each axis.</summary>
     internal const float MaxStepDegrees = 100f;
 
+    /// <summary>Smallest |w| the limit function divides by.</summary>
+    private const float MinW = 1e-6f;
+
     internal Vector2 sensitivity = new(1f, 1f);
     internal Vector2 yClamp = new(-60f, 60f);
     internal Vector2 xClamp = new(-60f, 60f);
@@ -51,9 +54,13 @@ public sealed class CameraLook : Component
     /// </summary>
     public Quaternion Clamp(Quaternion q)
     {
-        var x = q.X / q.W;
-        var y = q.Y / q.W;
-        var z = q.Z / q.W;
+        // A half turn has w = 0 (an Eagle Eye target straight behind the character): dividing by it would
+        // give 0/0 and a rotation of NaNs that no later step recovers from, so w is kept just off zero and
+        // the angle comes out as a half turn, which the limits then clamp.
+        var w = MathF.Abs(q.W) >= MinW ? q.W : (q.W < 0f ? -MinW : MinW);
+        var x = q.X / w;
+        var y = q.Y / w;
+        var z = q.Z / w;
         var pitch = Mathx.Clamp(2f * MathF.Atan(x) * Mathx.Rad2Deg, yClamp.X, yClamp.Y);
         var yaw = Mathx.Clamp(2f * MathF.Atan(y) * Mathx.Rad2Deg, xClamp.X, xClamp.Y);
         return new Quaternion(MathF.Tan(0.5f * pitch * Mathx.Deg2Rad), MathF.Tan(0.5f * yaw * Mathx.Deg2Rad), z, 1f);

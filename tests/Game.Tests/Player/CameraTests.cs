@@ -164,6 +164,29 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void A_swing_to_a_head_straight_behind_stops_at_the_limit_and_the_look_still_answers_the_drag()
+    {
+        var s = ShootingScene.Create();
+        var look = s.Rig.Look;
+        var target = new GameObject("Head");
+        target.Transform.Position = s.Player.Transform.Position + new Vector3(0f, 1.85f, -12f);
+        var swing = look.StartRoutine(look.EagleEyeAimRoutine(target.Transform, false));
+        s.Host.RunUntil(() => !swing.IsRunning, 600);
+        s.Host.RunFrames(60);
+
+        var yaw = Yaw(s.Player.Transform.Rotation);
+        Assert.False(float.IsNaN(yaw));
+        Assert.Equal(70f, MathF.Abs(yaw), 1);
+        Assert.False(float.IsNaN(look.rotationCharacter.X) || float.IsNaN(look.rotationCharacter.Z));
+
+        s.Host.Press(270f, 480f);
+        s.Host.Step();
+        s.Host.Drag(-MathF.Sign(yaw) * 60f, 0f, 5);
+        s.Host.RunFrames(10);
+        Assert.True(MathF.Abs(Yaw(s.Player.Transform.Rotation)) < 65f);
+    }
+
+    [Fact]
     public void The_limit_function_clamps_pitch_and_yaw_in_half_angle_tangent_form()
     {
         var s = ShootingScene.Create();
