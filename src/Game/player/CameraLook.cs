@@ -42,10 +42,12 @@ public sealed class CameraLook : Component
     internal float targetTimeScale = 0.01f;
 
     /// <summary>The character rotation blended in while looking at the chests.</summary>
-    public Quaternion ChestRotationHorizontal => Quat.Euler(battleChestEulersHorizontal);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public Quaternion chestRotationHorizontal => Quat.Euler(battleChestEulersHorizontal);
 
     /// <summary>The camera rotation blended in while looking at the chests.</summary>
-    public Quaternion ChestRotationVertical => Quat.Euler(battleChestEulersVertical);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public Quaternion chestRotationVertical => Quat.Euler(battleChestEulersVertical);
 
     /// <summary>
     /// The angle limits, on a rotation in half-angle-tangent form: pitch = 2·atan(x/w) within
@@ -121,8 +123,8 @@ public sealed class CameraLook : Component
         }
 
         character.Rotation = Norm(characterResult);
-        Transform.LocalRotation = Quaternion.Lerp(ChestRotationVertical, Norm(cameraResult), chestAndBattleLerpT);
-        character.Rotation = Quaternion.Lerp(ChestRotationHorizontal, character.Rotation, chestAndBattleLerpT);
+        Transform.LocalRotation = Quaternion.Lerp(chestRotationVertical, Norm(cameraResult), chestAndBattleLerpT);
+        character.Rotation = Quaternion.Lerp(chestRotationHorizontal, character.Rotation, chestAndBattleLerpT);
     }
 
     /// <summary>

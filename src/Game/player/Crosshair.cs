@@ -17,24 +17,30 @@ public sealed class Crosshair : Component
     internal List<CrosshairPin> pins = new();
     internal float currentPinDistanceRate;
 
-    public GameSettings Settings => SettingsManager.GameSettings;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public GameSettings settings => SettingsManager.GameSettings;
 
     /// <summary>The closed opening, in the crosshair's own interface units.</summary>
-    public float MinPinDistance => Settings.MinCrosshairDistance / WeaponStatsManager.CurrentAccuracyMultiplier;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float minPinDistance => settings.MinCrosshairDistance / WeaponStatsManager.CurrentAccuracyMultiplier;
 
-    public float MaxPinDistance => Settings.MaxCrosshairDistance;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float maxPinDistance => settings.MaxCrosshairDistance;
 
-    public float CrosshairCalmSpeed => Settings.CrosshairCalmSpeed;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float crosshairCalmSpeed => settings.CrosshairCalmSpeed;
 
-    public float CrosshairSpreadSpeed => Settings.CrosshairSpreadSpeed;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float crosshairSpreadSpeed => settings.CrosshairSpreadSpeed;
 
     /// <summary>The pins' distance from the centre now.</summary>
-    public float CurrentPinDistance
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float currentPinDistance
     {
         get
         {
-            var min = MinPinDistance;
-            return min + ((Settings.MaxCrosshairDistance - min) * Mathx.Clamp01(currentPinDistanceRate));
+            var min = minPinDistance;
+            return min + ((settings.MaxCrosshairDistance - min) * Mathx.Clamp01(currentPinDistanceRate));
         }
     }
 
@@ -57,11 +63,11 @@ public sealed class Crosshair : Component
         }
         else
         {
-            var step = Owner.Time.DeltaTime * CrosshairCalmSpeed * WeaponStatsManager.CurrentAccuracyMultiplier;
+            var step = Owner.Time.DeltaTime * crosshairCalmSpeed * WeaponStatsManager.CurrentAccuracyMultiplier;
             currentPinDistanceRate = Mathx.MoveTowards(currentPinDistanceRate, 0f, step);
         }
 
-        var distance = CurrentPinDistance;
+        var distance = currentPinDistance;
         for (var i = 0; i < pins.Count; i++)
         {
             pins[i].SetPinDistance(distance);
@@ -71,7 +77,7 @@ public sealed class Crosshair : Component
     /// <summary>One shot was fired: open by one step.</summary>
     public void WeaponFired()
     {
-        var spread = CrosshairSpreadSpeed;
+        var spread = crosshairSpreadSpeed;
         currentPinDistanceRate = Mathx.MoveTowards(currentPinDistanceRate, 1f, spread);
     }
 
@@ -83,7 +89,7 @@ public sealed class Crosshair : Component
     {
         var random = Owner.Random;
         var angle = random.Range(0f, 360f) * Mathx.Deg2Rad;
-        var radius = random.Range(0f, CurrentPinDistance);
+        var radius = random.Range(0f, currentPinDistance);
         var t = Transform;
         var scale = t.LossyScale.X;
         var centre = t.Position;

@@ -59,10 +59,10 @@ public sealed class CrosshairTests
     {
         var s = Scene(10f, 2f);
         s.Host.Step();
-        Assert.Equal(5f, s.Crosshair.CurrentPinDistance, 4);
+        Assert.Equal(5f, s.Crosshair.currentPinDistance, 4);
 
         s.Crosshair.currentPinDistanceRate = 1f;
-        Assert.Equal(50f, s.Crosshair.CurrentPinDistance, 4);
+        Assert.Equal(50f, s.Crosshair.currentPinDistance, 4);
 
         s.Host.RunFrames(14);
         Assert.True(s.Crosshair.currentPinDistanceRate > 0f);
