@@ -78,6 +78,37 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void The_first_person_rig_takes_over_two_seconds_into_play_once_only()
+    {
+        var s = ShootingScene.Create(startPlay: false);
+        s.Host.RunFrames(3);
+        var hand = s.Rig.Transition;
+        Assert.False(hand.didTransition);
+        Assert.True(s.Rig.ThirdPerson.ActiveSelf);
+        Assert.False(s.Rig.FirstPerson.ActiveSelf);
+
+        GameManager.GameStarted();
+        s.Host.Step();
+        Assert.True(hand.didTransition);
+        s.Host.RunSeconds(1.9f);
+        Assert.False(hand.IsTransitionFinished);
+        Assert.True(s.Rig.ThirdPerson.ActiveSelf);
+        s.Host.RunSeconds(0.15f);
+        Assert.True(hand.IsTransitionFinished);
+        Assert.True(s.Rig.FirstPerson.ActiveSelf);
+        Assert.False(s.Rig.ThirdPerson.ActiveSelf);
+        Assert.All(hand.tpcSkin, r => Assert.Equal(0f, r.Material.Alpha, 3));
+
+        // Leaving play and coming back does not run it again.
+        s.Rig.ThirdPerson.SetActive(true);
+        GameManager.CurrentState = GameStates.GameOver;
+        s.Host.Step();
+        GameManager.CurrentState = GameStates.Gameplay;
+        s.Host.RunSeconds(3f);
+        Assert.True(s.Rig.ThirdPerson.ActiveSelf);
+    }
+
+    [Fact]
     public void A_long_drag_right_stops_the_yaw_at_the_limit_and_dragging_back_turns_at_once()
     {
         var s = ShootingScene.Create();
