@@ -10,7 +10,8 @@ namespace Game;
 /// </summary>
 public sealed class UiLoadingBlackout : Component
 {
-    internal CanvasGroup? cachedGroup;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    internal CanvasGroup? _cg;
 
     /// <summary>Seconds of a fade.</summary>
     internal float fadeTime = 0.5f;
@@ -25,7 +26,7 @@ public sealed class UiLoadingBlackout : Component
     private Tween? fade;
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
-    public CanvasGroup cg => cachedGroup ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+    public CanvasGroup cg => _cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
     /// <summary>True while a fade or the hold before it is running.</summary>
     public bool IsFading => fade is { IsActive: true };

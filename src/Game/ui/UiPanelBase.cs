@@ -16,7 +16,8 @@ namespace Game;
 /// </summary>
 public class UiPanelBase : Component
 {
-    internal CanvasGroup? cachedGroup;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    internal CanvasGroup? _cg;
 
     /// <summary>Elements activated with the panel (authored).</summary>
     internal List<UiElement> uiElements = new();
@@ -47,7 +48,7 @@ public class UiPanelBase : Component
 
     /// <summary>The panel's display group (found, or added, on first use).</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
-    public CanvasGroup cg => cachedGroup ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+    public CanvasGroup cg => _cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
     public IReadOnlyList<GameStates> AppearStates => appearStates;
 
