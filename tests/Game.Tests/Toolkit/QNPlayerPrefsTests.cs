@@ -193,6 +193,12 @@ public sealed class QNPlayerPrefsTests
         var expected = DateTime.UtcNow.AddYears(-1);
         Assert.InRange(QNPlayerPrefs.GetTimestamp("missing"), expected.AddSeconds(-5), expected.AddSeconds(5));
         Assert.Equal(DateTimeKind.Utc, QNPlayerPrefs.GetTimestamp("missing").Kind);
+
+        QNPlayerPrefs.SetTimestamp("t", DateTime.MinValue);
+        Assert.True(host.LogCapture.Contains("Can't save a timestamp before 1601 when setting t", LogLevel.Error));
+        Assert.Equal(when, QNPlayerPrefs.GetTimestamp("t"));
+        QNPlayerPrefs.SetTimestamp("first", new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.Equal("0", host.Instance.Prefs.GetString("first"));
     }
 
     [Fact]

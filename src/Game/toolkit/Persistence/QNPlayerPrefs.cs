@@ -29,6 +29,9 @@ public static partial class QNPlayerPrefs
     private const string LowBitsSuffix = "_lowBits";
     private const string HighBitsSuffix = "_highBits";
 
+    /// <summary>1601-01-01 00:00 UTC, the zero of file times.</summary>
+    private static readonly long FileTimeEpochTicks = DateTime.FromFileTimeUtc(0).Ticks;
+
     private static PreferenceStore Store => GameInstance.Current.Prefs;
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
@@ -120,10 +123,23 @@ public static partial class QNPlayerPrefs
         return defaultReturn;
     }
 
-    /// <summary>Stores the instant as the decimal text of its file time (100 ns intervals since 1601-01-01 UTC).</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The instant is before 1601.</exception>
-    public static void SetTimestamp(string timestampKey, DateTime time) =>
+    /// <summary>
+    /// Stores the instant as the decimal text of its file time (100 ns intervals since 1601-01-01 UTC). An
+    /// instant before 1601 (such as <see cref="DateTime.MinValue"/>) has no file time: it is logged as an
+    /// error and nothing is stored.
+    /// </summary>
+    public static void SetTimestamp(string timestampKey, DateTime time)
+    {
+        // As the file time reads it: a local instant is converted, an unspecified one taken as UTC.
+        var utc = time.Kind == DateTimeKind.Local ? time.ToUniversalTime() : time;
+        if (utc.Ticks < FileTimeEpochTicks)
+        {
+            Log.Error("Can't save a timestamp before 1601 when setting " + timestampKey);
+            return;
+        }
+
         Store.SetString(timestampKey, time.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The stored instant (UTC); one year before now when it is missing or unreadable.</summary>
     public static DateTime GetTimestamp(string timestampKey)
