@@ -75,6 +75,23 @@ public sealed class InputReadingTests
     }
 
     [Fact]
+    public void A_press_on_the_managers_first_frame_reaches_that_frames_updates_and_is_cleared_at_its_end()
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        host.Instance.MakeCurrent();
+        new GameObject("Input").AddComponent<InputManager>();
+        var seen = new GameObject("Probe").AddComponent<Probe>();
+        host.Press(300f, 500f);
+        host.Step();
+        Assert.True(seen.Down);
+        Assert.True(seen.Touching);
+
+        host.Step();
+        Assert.False(seen.Down);
+        Assert.True(seen.Touching);
+    }
+
+    [Fact]
     public void A_press_far_from_the_last_release_gives_no_drag_and_a_still_finger_keeps_touching()
     {
         var (host, seen) = Create(96f);
