@@ -248,6 +248,28 @@ public sealed class EnemyControllerTests
     public void Shot_volume_falls_linearly_between_the_sound_distances(float distance, float volume) =>
         Assert.Equal(volume, EnemyController.ShotVolume(distance, 2f, 10f), 5);
 
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(14f)]
+    public void A_shot_is_heard_at_the_volume_of_its_distance_to_the_player(float distance)
+    {
+        var layout = TestGame.Layout("Range", 0);
+        layout.TargetPoints.Add(new LevelPoint(new System.Numerics.Vector3(0f, 0f, distance), TestGame.Types("B")));
+        var g = new TestGame(TestGame.Content(layout, TestGame.Waves("L1", ["0,B"])), new GameOptions { SkipMainMenu = true, SkipTutorial = true });
+        g.Boot();
+        g.Step(2);
+        var e = First;
+        Assert.True(g.RunUntil(() => CountLog(g, "BANG!") == 1, 900));
+
+        var sounds = new List<SoundObject>();
+        g.Host.Scenes.FindObjectsOfType(sounds);
+        var shot = Assert.Single(sounds, s => s.GameObject.ActiveInHierarchy && s.Clip == e.shootSound);
+        var d = System.Numerics.Vector3.Distance(e.Transform.Position, GameManager.Instance.PlayerPosition);
+        var settings = SettingsManager.GameSettings;
+        Assert.Equal(EnemyController.ShotVolume(d, settings.EnemyShootSoundMinDistance, settings.EnemyShootSoundMaxDistance), shot.Volume, 4);
+        Assert.InRange(shot.Volume, distance < 10f ? 0.4f : 0f, distance < 10f ? 0.6f : 0f);
+    }
+
     [Fact]
     public void Equal_sound_distances_give_silence() => Assert.Equal(0f, EnemyController.ShotVolume(1f, 5f, 5f));
 
