@@ -118,6 +118,15 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
                 WillSendNextWave = false;
                 yield return WaveRoutine(wave);
                 yield return RoutineWait.Seconds(1f);
+
+                // A lost level ends here: bullets still in flight or the Eagle Eye shots can clear the
+                // wave after the player died, and that must not bring the chests or complete the level.
+                if (GameManager.CurrentState == GameStates.GameOver)
+                {
+                    IsSequenceRunning = false;
+                    yield break;
+                }
+
                 var player = GameManager.Instance?.Player;
                 player?.SetHolstered(true);
                 if (w == waves.Count - 1)

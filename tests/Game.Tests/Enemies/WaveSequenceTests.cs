@@ -165,6 +165,21 @@ public sealed class WaveSequenceTests
         Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_wave_cleared_after_the_player_died_neither_offers_chests_nor_completes_the_level(int waves)
+    {
+        var g = waves == 1 ? Start(3, true, ["0,B"]) : Start(3, true, ["0,B"], ["0,B"]);
+        GameManager.GameOver();
+        KillAll();
+        g.Step(200);
+        Assert.Equal(GameStates.GameOver, GameManager.CurrentState);
+        Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
+        Assert.DoesNotContain("LevelCompleted()", VaskHub.Instance.Calls);
+        Assert.False(Manager.IsSequenceRunning);
+    }
+
     [Fact]
     public void While_the_tutorial_is_unfinished_a_cleared_wave_comes_back_at_once()
     {
