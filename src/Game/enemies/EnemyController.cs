@@ -113,6 +113,12 @@ public sealed partial class EnemyController : Component
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     private static GameSettings settings => SettingsManager.GameSettings;
 
+    /// <summary>
+    /// Full health from creation: a bullet can reach a new enemy in the frame it is sent, before its first
+    /// frame sets up the state machine, and must not find it at no health at all.
+    /// </summary>
+    public override void Awake() => currentHealth = maxHealth;
+
     public override void Start()
     {
         machine = QuarroStateMachine.CreateStateMachine(typeof(States));

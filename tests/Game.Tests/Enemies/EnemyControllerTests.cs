@@ -113,6 +113,18 @@ public sealed class EnemyControllerTests
         Assert.Equal(EnemyController.States.Die, e.CurrentState);
     }
 
+    [Fact]
+    public void An_enemy_hit_in_the_frame_it_is_sent_takes_the_damage_from_full_health()
+    {
+        var g = Start("0,B");
+        var e = First;
+        Assert.Equal(EnemyController.States.Intro, e.RunningState);
+        e.GetHit(10f, false);
+        Assert.False(e.IsDead);
+        Assert.Equal(90f, e.CurrentHealth);
+        _ = g;
+    }
+
     [Theory]
     [InlineData(100f, true, false)]
     [InlineData(99.5f, false, true)]
