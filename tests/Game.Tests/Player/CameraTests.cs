@@ -192,6 +192,13 @@ public sealed class CameraTests
         var aim = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(look.rotationCharacter));
         var flat = Vector3.Normalize(new Vector3(8f, 0f, 12f));
         Assert.True(Vector3.Dot(aim, flat) > 0.9999f);
+
+        // The pitch target is a pure pitch at the head's elevation as seen from the camera.
+        var toHead = target.Transform.Position - s.Rig.Eye.Position;
+        var pitchAim = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(look.rotationCamera));
+        Assert.Equal(0f, pitchAim.X, 4);
+        var elevation = MathF.Atan2(toHead.Y, MathF.Sqrt((toHead.X * toHead.X) + (toHead.Z * toHead.Z)));
+        Assert.Equal(elevation, MathF.Atan2(pitchAim.Y, pitchAim.Z), 3);
     }
 
     [Fact]
