@@ -43,10 +43,14 @@ public sealed class TutorialManager : MonoSingleton<TutorialManager>
         set => GameInstance.Current.Prefs.SetInt(IsTutorialFinishedKey, value ? 1 : 0);
     }
 
-    /// <summary>The lesson reached; <see cref="TutorialSteps.Init"/> on a fresh install. Every assignment is stored at once.</summary>
+    /// <summary>
+    /// The lesson reached; <see cref="TutorialSteps.Init"/> on a fresh install. Every assignment is stored at
+    /// once. A stored value outside the lessons (a hand-edited or damaged file) reads as the nearest lesson:
+    /// below the first it would hold every gate shut with no lesson to open them, and the level could never end.
+    /// </summary>
     public static TutorialSteps CurrentStep
     {
-        get => (TutorialSteps)GameInstance.Current.Prefs.GetInt(CurrentTutorialStepKey, 0);
+        get => (TutorialSteps)Math.Clamp(GameInstance.Current.Prefs.GetInt(CurrentTutorialStepKey, 0), (int)TutorialSteps.Init, (int)TutorialSteps.TutorialEnd);
         set => GameInstance.Current.Prefs.SetInt(CurrentTutorialStepKey, (int)value);
     }
 

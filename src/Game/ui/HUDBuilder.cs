@@ -127,7 +127,7 @@ public static class HUDBuilder
         var face = go.AddComponent<Image>();
         face.Sprite = Sprite.Rounded(0.5f);
         face.Color = Eagle;
-        var label = Label(go.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 120f), "EAGLE EYE", 54f, TextAnchor.MiddleCenter);
+        var label = Label(go.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 120f), "Eagle Eye", 54f, TextAnchor.MiddleCenter);
         label.Bold = true;
         label.Color = new Color(0.15f, 0.1f, 0.05f, 1f);
         go.AddComponent<Button>().TargetGraphic = face;

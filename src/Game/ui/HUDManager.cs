@@ -62,10 +62,14 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
             return;
         }
 
+        hud.canvasGroup.BlocksRaycasts = true;
         hud.Fade(1f).OnComplete(hud.showParticles);
     }
 
-    /// <summary>Fades the display out over 0.5 s of real time, then stops the button's glow.</summary>
+    /// <summary>
+    /// Fades the display out over 0.5 s of real time, then stops the button's glow. A faded display takes no
+    /// taps at once: an offered Eagle Eye button must not be pressed unseen while the chests are picked.
+    /// </summary>
     public static void Disappear()
     {
         var hud = Hud;
@@ -74,6 +78,7 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
             return;
         }
 
+        hud.canvasGroup.BlocksRaycasts = false;
         hud.Fade(0f).OnComplete(hud.hideParticles);
     }
 
@@ -158,6 +163,7 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
         if (canvasGroup is not null)
         {
             canvasGroup.Alpha = 1f;
+            canvasGroup.BlocksRaycasts = true;
         }
     }
 }

@@ -62,12 +62,14 @@ public sealed class HeadshotCounterUI : Component
     private int shownCount = -1;
     private int shownMax = -1;
 
-    public int MaxCount => SettingsManager.GameSettings.EagleEyeHeadshotCount;
+    /// <summary>The head kills that offer Eagle Eye (the game settings' threshold).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public int maxCount => SettingsManager.GameSettings.EagleEyeHeadshotCount;
 
     /// <summary>Shows the count; true when it has reached the threshold.</summary>
     public bool SetCounter(int count)
     {
-        var max = MaxCount;
+        var max = maxCount;
         if (counterText is not null && (count != shownCount || max != shownMax))
         {
             counterText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1}", count, max);
@@ -115,13 +117,9 @@ public sealed class AmmoUI : Component
 
     public int TotalAmmo => totalAmmo;
 
-    public override void Start()
-    {
-        if (ammoIcons is not null)
-        {
-            iconHeight = ammoIcons.RectTransform.SizeDelta.Y;
-        }
-    }
+    private bool hasIconHeight;
+
+    public override void Start() => ReadIconHeight();
 
     public void InitializeUI(int current, int total)
     {
@@ -141,6 +139,9 @@ public sealed class AmmoUI : Component
 
     public void UpdateAmmoText()
     {
+        // A weapon readied before this display's first frame must not resize the strip before its one-icon
+        // height is known: the height would then be read back as 0 and the strip would stay empty.
+        ReadIconHeight();
         if (ammoCurrentText is not null)
         {
             ammoCurrentText.Value = Number(currentAmmo);
@@ -172,6 +173,18 @@ public sealed class AmmoUI : Component
         {
             scaleRoot.LocalScale = new Vector3(1f, maxAmmoScaleReference / (float)totalAmmo, 1f);
         }
+    }
+
+    // The strip is authored one icon high; that height is read once, before anything resizes it.
+    private void ReadIconHeight()
+    {
+        if (hasIconHeight || ammoIcons is null)
+        {
+            return;
+        }
+
+        hasIconHeight = true;
+        iconHeight = ammoIcons.RectTransform.SizeDelta.Y;
     }
 
     private static string Number(int value) =>

@@ -17,7 +17,8 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
     internal Routine? currentRoutine;
 
     /// <summary>Seconds of every pop in and out of the instruction line.</summary>
-    public float PopTime => 0.3f;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public float popTime => 0.3f;
 
     /// <summary>The line shown, or showing.</summary>
     public bool IsVisible => isVisible;
@@ -103,7 +104,7 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
         if (isVisible)
         {
             Hide();
-            yield return Wait.Seconds(PopTime);
+            yield return Wait.Seconds(popTime);
         }
 
         if (tutorialText is not null)
@@ -124,7 +125,7 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
 
         var t = tutorialText.Transform;
         t.KillTweens();
-        t.ScaleTo(1f, PopTime).SetEase(Ease.OutBack);
+        t.ScaleTo(1f, popTime).SetEase(Ease.OutBack);
         isVisible = true;
     }
 
@@ -137,7 +138,7 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
 
         var t = tutorialText.Transform;
         t.KillTweens();
-        t.ScaleTo(0f, PopTime).SetEase(Ease.InBack);
+        t.ScaleTo(0f, popTime).SetEase(Ease.InBack);
         isVisible = false;
     }
 }

@@ -103,6 +103,26 @@ public sealed class TutorialSequenceTests
         Assert.Equal(TutorialSteps.Init, TutorialManager.CurrentStep);
     }
 
+    [Theory]
+    [InlineData(-2, TutorialSteps.Init)]
+    [InlineData(9, TutorialSteps.TutorialEnd)]
+    public void A_stored_step_outside_the_lessons_reads_as_the_nearest_one_and_the_tutorial_can_still_end(int stored, TutorialSteps readAs)
+    {
+        var g = new TestGame(TestGame.Content(TestGame.Layout("Yard", 4), TestGame.Waves("L1", ["0,B"])), new GameOptions { SkipMainMenu = true });
+        g.Game.Prefs.SetInt(TutorialManager.CurrentTutorialStepKey, stored);
+        Assert.Equal(readAs, TutorialManager.CurrentStep);
+        g.Boot();
+        g.Step(2);
+        if (readAs == TutorialSteps.Init)
+        {
+            Assert.True(g.RunUntil(() => Shows(TutorialManager.AimText), (3 * Second) + 30));
+        }
+        else
+        {
+            Assert.True(g.RunUntil(() => TutorialManager.IsTutorialFinished, (3 * Second) + 30));
+        }
+    }
+
     [Fact]
     public void The_tutorial_waits_for_play_to_start_before_counting_its_three_seconds()
     {
