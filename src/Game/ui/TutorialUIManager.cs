@@ -35,7 +35,10 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
 
     public override void OnDisable() => GameManager.OnGameStateChange -= OnStateChange;
 
-    // An end panel takes the whole screen: a lesson line left standing would be drawn through it.
+    // An end panel takes the whole screen: a lesson line left standing, or one a lesson still running asks
+    // for afterwards, would be drawn through it. The lesson itself goes on and is stored as usual.
+    private static bool IsEndPanelShown => GameManager.CurrentState is GameStates.GameOver or GameStates.LevelCompleted;
+
     private void OnStateChange(GameStates state)
     {
         if (state is GameStates.GameOver or GameStates.LevelCompleted)
@@ -49,7 +52,7 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
     /// <summary>Replaces the instruction line: the old one shrinks away, the new one pops in.</summary>
     public static void ShowText(string text)
     {
-        if (HasInstance)
+        if (HasInstance && !IsEndPanelShown)
         {
             Instance.ShowTextOnce(text);
         }
@@ -69,7 +72,7 @@ public sealed class TutorialUIManager : MonoSingleton<TutorialUIManager>
     /// <summary>Shows the hand and starts its endless drag motion.</summary>
     public static void TutorialHandDragMotion()
     {
-        if (HasInstance)
+        if (HasInstance && !IsEndPanelShown)
         {
             Instance.tutorialHand?.DODragMotion();
         }

@@ -30,6 +30,14 @@ public sealed class TutorialPresentationTests
         host.RunSeconds(0.4f);
         Assert.Equal(stillVisible, ui.IsVisible);
         Assert.Equal(stillVisible ? 1f : 0f, TextScale(ui), 3);
+
+        // A lesson that goes on behind the end panel asks for its next line and the hand: neither shows there.
+        TutorialUIManager.ShowText("Well done!");
+        TutorialUIManager.TutorialHandDragMotion();
+        host.RunSeconds(0.7f);
+        Assert.Equal(stillVisible, ui.IsVisible);
+        Assert.Equal(stillVisible ? 1f : 0f, TextScale(ui), 3);
+        Assert.Equal(stillVisible ? 1f : 0f, ui.tutorialHand!.Transform.LocalScale.X, 3);
     }
 
     [Fact]
