@@ -17,6 +17,7 @@ public static class HUDBuilder
     private static readonly Color Health = new(0.35f, 0.85f, 0.45f, 1f);
     private static readonly Color Brass = new(0.95f, 0.76f, 0.3f, 1f);
     private static readonly Color Eagle = new(1f, 0.78f, 0.22f, 1f);
+    private static readonly Color EagleHalo = new(1f, 0.72f, 0.2f, 0.6f);
 
     /// <summary>Builds the display and returns its manager. Call inside a scene builder.</summary>
     public static HUDManager Build(Transform? parent, Shapes? shapes = null)
@@ -97,7 +98,7 @@ public static class HUDBuilder
     private static AmmoUI BuildAmmo(Transform parent)
     {
         var frame = Element(parent, "Ammo", new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 260f), new Vector2(1f, 0f));
-        var current = Label(frame.Transform, "Current", new Vector2(0f, 0f), new Vector2(140f, 70f), new Vector2(180f, 110f), "0", 96f, TextAnchor.LowerRight);
+        var current = Label(frame.Transform, "Current", new Vector2(0f, 0f), new Vector2(70f, 70f), new Vector2(140f, 110f), "0", 96f, TextAnchor.LowerRight);
         current.Bold = true;
         var slash = Label(frame.Transform, "Slash", new Vector2(0f, 0f), new Vector2(160f, 52f), new Vector2(40f, 60f), "/", 40f, TextAnchor.LowerCenter);
         slash.Color = new Color(0.85f, 0.85f, 0.8f, 1f);
@@ -124,9 +125,11 @@ public static class HUDBuilder
     {
         var go = Element(parent, "Eagle Eye Button", new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(360f, 140f));
         var cg = go.AddComponent<CanvasGroup>();
-        var face = go.AddComponent<Image>();
-        face.Sprite = Sprite.Rounded(0.5f);
-        face.Color = Eagle;
+
+        // A soft halo behind the face, grown and shrunk with the button, so an offered button reads at a glance.
+        Img(go.Transform, "Halo", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 300f), EagleHalo, new Sprite("eagle-eye-halo", SpriteShape.RadialGlow));
+        var face = Img(go.Transform, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 140f), Eagle, Sprite.Rounded(0.5f));
+        face.RaycastTarget = true;
         var label = Label(go.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 120f), "Eagle Eye", 54f, TextAnchor.MiddleCenter);
         label.Bold = true;
         label.Color = new Color(0.15f, 0.1f, 0.05f, 1f);
