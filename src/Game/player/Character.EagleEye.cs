@@ -69,6 +69,17 @@ public sealed partial class Character
             }
 
             Fire(true, isLastEnemy);
+
+            // The last shot's bullet camera is what brings time back to normal and reports the end. A weapon
+            // that could not shoot (no muzzle, no bullet) starts none: say so, undo the slow motion and end,
+            // rather than wait for it in near-frozen time for ever.
+            if (isLastEnemy && !(equippedWeapon is Weapon { isBulletOnTheWay: true }))
+            {
+                Owner.Log.Error("The last Eagle Eye shot started no bullet camera; time goes back to normal.", this);
+                Owner.Time.TimeScale = 1f;
+                break;
+            }
+
             yield return null;
             yield return null;
 

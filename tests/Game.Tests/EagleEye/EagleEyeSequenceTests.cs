@@ -300,4 +300,25 @@ public sealed class EagleEyeSequenceTests
         Assert.Equal(1f, e.Host.Time.TimeScale);
         Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
     }
+
+    [Fact]
+    public void A_weapon_that_cannot_shoot_the_last_bullet_leaves_no_frozen_time_behind()
+    {
+        var e = EagleEyeScene.Create();
+        var target = e.Add(new Vector3(0f, 0f, 12f));
+        e.Host.Step();
+        e.S.Weapon.muzzleBehaviour = null;
+
+        e.Trigger();
+        Assert.True(e.RunUntilDone(600));
+        Assert.False(target.IsDead);
+        Assert.Equal(1f, e.Host.Time.TimeScale);
+        Assert.NotEqual(CameraType.Bullet, CameraManager.Instance.CurrentCameraType);
+        Assert.True(e.Host.LogCapture.Contains("The last Eagle Eye shot started no bullet camera; time goes back to normal.", LogLevel.Error));
+
+        // The sequence ends as usual: the counter and the tint are reset.
+        e.Host.RunSeconds(0.25f);
+        Assert.Equal(0, e.Player.HeadshotCount);
+        Assert.False(e.Effects.IsEagleEyeActive);
+    }
 }
