@@ -20,7 +20,8 @@ public sealed record DesktopOptions
     /// <summary>Folder for preferences and logs (logs go to DIR/logs).</summary>
     public string? DataDir { get; init; }
 
-    public bool Dev { get; init; }
+    /// <summary>Developer mode asked for on the command line: on with --dev, off with --no-dev, else as stored.</summary>
+    public bool? Dev { get; init; }
 
     public int WindowWidth { get; init; } = DefaultWidth;
 
@@ -79,7 +80,9 @@ public static class CommandLine
           --screenshot PATH    save the last frame as a PNG file
           --seed N             seed of the game's random source (default 12345)
           --data-dir DIR       keep preferences in DIR and logs in DIR/logs
-          --dev                developer mode (` opens the log console)
+          --dev                developer mode (` opens the log console); it is stored
+                               and stays on in later runs
+          --no-dev             turn the stored developer mode off again
           --window WxH         window size in pixels (default 540x960)
           --fixed-step         every frame advances exactly 1/60 s of game time
           --autoplay           let the pilot play (with --fixed-step: as fast as frames draw)
@@ -166,6 +169,9 @@ public static class CommandLine
                         break;
                     case "--dev":
                         o = o with { Dev = true };
+                        break;
+                    case "--no-dev":
+                        o = o with { Dev = false };
                         break;
                     case "--window":
                     {

@@ -56,6 +56,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Builds the scene to show; the demonstration scene when null.</summary>
     public Action<GameInstance, SoundBank, DesktopOptions>? SceneBuilder { get; init; }
 
+    /// <summary>Whether the running game is in developer mode (which opens the log console); the command line's switch when null.</summary>
+    public Func<bool>? IsDevMode { get; init; }
+
     /// <summary>Asked after every frame: true ends the run (the autoplay pilot's level count).</summary>
     public Func<bool>? StopWhen { get; init; }
 
@@ -313,7 +316,7 @@ public sealed class DesktopApp : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (options.Dev && Raylib.IsKeyPressed(KeyboardKey.Grave))
+        if (Raylib.IsKeyPressed(KeyboardKey.Grave) && (IsDevMode?.Invoke() ?? options.Dev == true))
         {
             console.Visible = !console.Visible;
         }

@@ -45,6 +45,7 @@ public static class Program
                     pilot = InstallPilot(game, o, name => shot = Path.Combine(o.ScreenshotDir ?? ".", name + ".png"));
                 }
             },
+            IsDevMode = options.Demo ? null : () => Game.SettingsManager.DevMode,
             StopWhen = () => pilot is { IsDone: true },
             TakeScreenshotRequest = () =>
             {
@@ -93,7 +94,7 @@ public static class Program
         AutoContinue = o.DevPlay,
         SkipTutorial = o.SkipTutorial,
         Level = o.Level,
-        DevMode = o.Dev ? true : null,
+        DevMode = o.Dev,
         Seed = o.Seed,
     };
 }

@@ -44,6 +44,14 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--dev" }, true)]
+    [InlineData(new[] { "--no-dev" }, false)]
+    [InlineData(new[] { "--dev", "--no-dev" }, false)]
+    public void Developer_mode_is_switched_on_off_or_left_as_stored(string[] args, bool? dev) =>
+        Assert.Equal(dev, CommandLine.Parse(args, out _)!.Dev);
+
+    [Theory]
     [InlineData("--frames", "0", "--frames needs a number above 0")]
     [InlineData("--frames", "x", "--frames needs a whole number")]
     [InlineData("--window", "5x5", "--window needs WIDTHxHEIGHT")]
