@@ -378,4 +378,3 @@ public sealed partial class Character : CharacterBehaviour
 
     private readonly record struct CarriedState(string Layer, int StateHash, float NormalizedTime);
 }
-
