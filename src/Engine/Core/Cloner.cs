@@ -1,13 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 
 namespace Engine;
 
 /// <summary>
 /// Deep copies of object trees. Component field values are copied; fields, lists and arrays that refer to
 /// objects or components inside the copied tree are pointed at their copies; references outside are kept.
-/// Lists and arrays are always copied so a copy never shares a mutable list with its original.
+/// Lists, arrays, the other standard collections (sets, dictionaries, queues, stacks, linked lists) and
+/// string builders are always copied, with their contents, so a copy never shares a mutable collection with
+/// its original or with the other copies of the same template. Other reference values (materials, meshes,
+/// clips, controllers, settings objects) are shared as they are.
 /// </summary>
 internal sealed class Cloner
 {
@@ -148,14 +152,109 @@ internal sealed class Cloner
                 var nl = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 for (var k = 0; k < list.Count; k++)
                 {
-                    var item = list[k];
-                    nl.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                    nl.Add(MapItem(list[k]));
                 }
 
                 f.SetValue(copy, nl);
             }
+            else if (CopyCollection(value) is { } copied)
+            {
+                f.SetValue(copy, copied);
+            }
         }
     }
+
+    private object? MapItem(object? item) => item is EngineObject e && map.TryGetValue(e, out var m) ? m : item;
+
+    /// <summary>
+    /// A copy of a standard collection (or string builder) with the same comparer and the same items, items
+    /// inside the copied tree pointed at their copies; null for any other value, which stays shared.
+    /// </summary>
+    private object? CopyCollection(object value)
+    {
+        if (value is StringBuilder sb)
+        {
+            return new StringBuilder(sb.ToString(), System.Math.Max(sb.Capacity, 16));
+        }
+
+        var type = value.GetType();
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        var def = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
+        if (def == typeof(Dictionary<,>) || def == typeof(SortedDictionary<,>) || def == typeof(SortedList<,>))
+        {
+            var source = (IDictionary)value;
+            var copy = (IDictionary)Activator.CreateInstance(type, ComparerOf(type, value))!;
+            foreach (DictionaryEntry entry in source)
+            {
+                copy.Add(MapItem(entry.Key)!, MapItem(entry.Value));
+            }
+
+            return copy;
+        }
+
+        string add;
+        object? comparer = null;
+        var reverse = false;
+        if (def == typeof(HashSet<>) || def == typeof(SortedSet<>))
+        {
+            add = "Add";
+            comparer = ComparerOf(type, value);
+        }
+        else if (def == typeof(Queue<>))
+        {
+            add = "Enqueue";
+        }
+        else if (def == typeof(Stack<>))
+        {
+            // A stack enumerates from the top: push in reverse to keep the order.
+            add = "Push";
+            reverse = true;
+        }
+        else if (def == typeof(LinkedList<>))
+        {
+            add = "AddLast";
+        }
+        else
+        {
+            return null;
+        }
+
+        var result = comparer is null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!;
+        var items = new List<object?>();
+        foreach (var item in (IEnumerable)value)
+        {
+            items.Add(MapItem(item));
+        }
+
+        if (reverse)
+        {
+            items.Reverse();
+        }
+
+        if (items.Count > 0)
+        {
+            var method = type.GetMethod(add, [args[0]])!;
+            var one = new object?[1];
+            for (var i = 0; i < items.Count; i++)
+            {
+                one[0] = items[i];
+                method.Invoke(result, one);
+            }
+        }
+
+        return result;
+    }
+
+    private static object? ComparerOf(Type type, object value) => type.GetProperty("Comparer")?.GetValue(value);
+
+    private static bool MayHoldCopiedCollection(Type t) =>
+        t == typeof(object) || t.IsInterface || t == typeof(StringBuilder) ||
+        (t.IsGenericType && t.Namespace == "System.Collections.Generic" && typeof(IEnumerable).IsAssignableFrom(t));
 
     private static FieldInfo[] GetFields(Type t)
     {
@@ -171,17 +270,8 @@ internal sealed class Cloner
             {
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsInitOnly && !typeof(IList).IsAssignableFrom(f.FieldType))
-                    {
-                        // Readonly non-list fields keep the shallow copy (usually immutable data).
-                        if (!typeof(EngineObject).IsAssignableFrom(f.FieldType))
-                        {
-                            continue;
-                        }
-                    }
-
                     var ft = f.FieldType;
-                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || typeof(IList).IsAssignableFrom(ft) || ft == typeof(object))
+                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || typeof(IList).IsAssignableFrom(ft) || MayHoldCopiedCollection(ft))
                     {
                         result.Add(f);
                     }

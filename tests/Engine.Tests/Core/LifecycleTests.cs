@@ -192,6 +192,52 @@ public sealed class LifecycleTests
     }
 }
 
+public sealed class FixedStepTests
+{
+    private sealed class Stepper : Component
+    {
+        public int Steps;
+        public List<string> Order = new();
+
+        public override void FixedUpdate()
+        {
+            Steps++;
+            Order.Add($"F@{Owner.Time.FrameCount}");
+        }
+
+        public override void Update() => Order.Add($"U@{Owner.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_time_come_before_the_updates_and_a_hitch_is_capped()
+    {
+        var host = new HeadlessHost();
+        var s = new GameObject("s").AddComponent<Stepper>();
+        var step = host.Time.FixedDeltaTime;
+
+        host.RunSeconds(1f);
+        Assert.InRange(s.Steps, (int)(1f / step) - 1, (int)(1f / step) + 1);
+        var firstStep = s.Order.FindIndex(e => e[0] == 'F');
+        var frame = s.Order[firstStep][2..];
+        Assert.Equal("U@" + frame, s.Order[firstStep + 1]);
+
+        // A long stall arrives clamped, and at most a few steps run for it.
+        s.Steps = 0;
+        host.Instance.RunFrame(5f);
+        Assert.InRange(s.Steps, 1, TimeState.MaxFixedStepsPerFrame);
+        Assert.Equal(TimeState.MaxRawDelta, host.Time.UnscaledDeltaTime);
+
+        s.Steps = 0;
+        host.Instance.Time.TimeScale = 0f;
+        host.RunSeconds(1f);
+        Assert.Equal(0, s.Steps);
+
+        host.Instance.Time.TimeScale = 0.5f;
+        host.RunSeconds(1f);
+        Assert.InRange(s.Steps, (int)(0.5f / step) - 1, (int)(0.5f / step) + 1);
+    }
+}
+
 public sealed class NestedWakeTests
 {
     private sealed class Counter : Component

@@ -127,4 +127,40 @@ public sealed class RoutineTests
         Assert.Empty(r.Log);
         Assert.True(host.LogCapture.Contains("inactive", LogLevel.Warning));
     }
+
+    private sealed class Busy : Component
+    {
+        public override void Update()
+        {
+        }
+
+        public override void LateUpdate()
+        {
+        }
+
+        public IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.05f);
+                yield return null;
+                yield return Wait.SecondsRealtime(0.05f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_of_updates_waiting_routines_and_tweens_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        for (var i = 0; i < 50; i++)
+        {
+            var b = new GameObject("b").AddComponent<Busy>();
+            b.StartRoutine(b.Loop());
+            b.Transform.MoveTo(new System.Numerics.Vector3(1f, 2f, 3f), 100f);
+        }
+
+        host.RunFrames(10);
+        Assert.Equal(0, Allocations.SteadyState(() => host.RunFrames(20)));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 
 namespace Engine.Tests.Core;
@@ -76,6 +77,55 @@ public sealed class TemplateTests
         Assert.NotSame(h, copy);
         Assert.Equal(7, copy.Tuned);
         Assert.Same(copy.GameObject.Transform, copy.Transform);
+        _ = host;
+    }
+
+    private sealed class Working : Component
+    {
+        public readonly HashSet<Collider> Seen = new();
+        public Dictionary<string, Transform> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public Queue<int> Line = new();
+        public Stack<int> Pile = new();
+        public StringBuilder Scratch = new();
+    }
+
+    [Fact]
+    public void Copies_get_their_own_collections_with_the_same_items_and_comparers()
+    {
+        var host = new HeadlessHost();
+        var outside = new GameObject("outside").AddComponent<SphereCollider>();
+        var template = Template.Create("bullet", root =>
+        {
+            var tip = new GameObject("tip", root.Transform);
+            var w = root.AddComponent<Working>();
+            w.Seen.Add(outside);
+            w.ByName["Tip"] = tip.Transform;
+            w.Line.Enqueue(1);
+            w.Line.Enqueue(2);
+            w.Pile.Push(1);
+            w.Pile.Push(2);
+            w.Scratch.Append("abc");
+        });
+
+        var a = EngineObject.Instantiate(template).GetComponent<Working>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Working>()!;
+        var original = template.GetComponent<Working>()!;
+
+        // Two copies in use at once (two bullets in flight) must not see each other's state.
+        a.Seen.Clear();
+        b.Seen.Add(b.GetComponent<Collider>() ?? outside);
+        Assert.Empty(a.Seen);
+        Assert.Single(original.Seen);
+        Assert.NotSame(a.Seen, b.Seen);
+        Assert.Contains(outside, b.Seen);
+
+        Assert.NotSame(original.ByName, a.ByName);
+        Assert.Same(a.Transform.Find("tip"), a.ByName["tip"]);
+        Assert.Equal(new[] { 1, 2 }, a.Line);
+        Assert.Equal(new[] { 2, 1 }, a.Pile);
+        a.Scratch.Append('d');
+        Assert.Equal("abc", b.Scratch.ToString());
+        Assert.Equal("abc", original.Scratch.ToString());
         _ = host;
     }
 }

@@ -244,4 +244,29 @@ public sealed class RaycastTests
         Assert.Equal(0, Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, Array.Empty<RaycastHit>(), 10f));
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
     }
+
+    [Fact]
+    public void Queries_allocate_nothing_once_warm()
+    {
+        var host = new HeadlessHost();
+        var box = PhysicsFixture.Box("box", new Vector3(0f, 0f, 5f), Vector3.One);
+        PhysicsFixture.Sphere("ball", new Vector3(0f, 0f, 8f), 0.5f);
+        host.RunFrames(2);
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
+        var bytes = Allocations.SteadyState(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f);
+                Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f);
+                Engine.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 100f);
+                Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.2f, Vector3.UnitZ, hits, 100f);
+                Engine.Physics.OverlapSphereNonAlloc(new Vector3(0f, 0f, 5f), 1f, found);
+                box.Transform.Position += new Vector3(0f, 0f, 0.001f);
+                Engine.Physics.World.SyncTransforms();
+            }
+        });
+        Assert.Equal(0, bytes);
+    }
 }
