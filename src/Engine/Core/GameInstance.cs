@@ -53,6 +53,7 @@ public sealed class GameInstance
         {
             Time = new TimeState();
             Log = new LogHub();
+            Log.FrameSource = () => Time.FrameCount;
             Random = new GameRandom(options.Seed);
             Input = new InputState(options.InputBackend);
             Lifecycle = new Lifecycle(this);

@@ -24,7 +24,11 @@ public interface IBufferedLogSink : ILogSink
     void Flush();
 }
 
-/// <summary>The log of one game instance, fanning out to its sinks.</summary>
+/// <summary>
+/// The log of one game instance, fanning out to its sinks. Logging never throws into the caller: a sink that
+/// fails (a log file on a full or vanished disk, a closed stream) is dropped, and the other sinks get one
+/// error line saying so.
+/// </summary>
 public sealed class LogHub
 {
     private readonly List<ILogSink> sinks = new();
@@ -45,7 +49,15 @@ public sealed class LogHub
         {
             if (sinks[i] is IBufferedLogSink b)
             {
-                b.Flush();
+                try
+                {
+                    b.Flush();
+                }
+                catch (Exception e)
+                {
+                    Drop(b, e);
+                    i--;
+                }
             }
         }
     }
@@ -72,11 +84,27 @@ public sealed class LogHub
             WarningCount++;
         }
 
-        var entry = new LogEntry(level, message, context?.Name, GameInstance.CurrentOrNull?.Time.FrameCount ?? 0, DateTime.UtcNow);
+        var frame = FrameSource?.Invoke() ?? GameInstance.CurrentOrNull?.Time.FrameCount ?? 0;
+        var entry = new LogEntry(level, message, context?.Name, frame, DateTime.UtcNow);
         for (var i = 0; i < sinks.Count; i++)
         {
-            sinks[i].Write(entry);
+            var sink = sinks[i];
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception e)
+            {
+                Drop(sink, e);
+                i--;
+            }
         }
+    }
+
+    private void Drop(ILogSink sink, Exception e)
+    {
+        sinks.Remove(sink);
+        Write(LogLevel.Error, $"Log output {sink.GetType().Name} stopped after a failure: {e.GetType().Name}: {e.Message}", null);
     }
 
     public static string Format(in LogEntry e)

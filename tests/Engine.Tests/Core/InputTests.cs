@@ -79,4 +79,48 @@ public sealed class FileLogTests
 
         Directory.Delete(dir, true);
     }
+
+    private sealed class BrokenSink : IBufferedLogSink
+    {
+        public int Writes;
+        public bool FailOnFlush;
+
+        public void Write(in LogEntry entry)
+        {
+            Writes++;
+            if (!FailOnFlush)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+
+        public void Flush()
+        {
+            if (FailOnFlush && Writes > 0)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_log_output_is_dropped_with_one_error_and_never_throws_into_the_game(bool failOnFlush)
+    {
+        var host = new HeadlessHost();
+        var broken = new BrokenSink { FailOnFlush = failOnFlush };
+        host.Instance.Log.AddSink(broken);
+        host.RunFrames(3);
+        host.Instance.Log.Info("first");
+        host.Step();
+        host.Instance.Log.Warning("second");
+        host.Step();
+
+        Assert.Equal(1, broken.Writes);
+        Assert.True(host.LogCapture.Contains("second", LogLevel.Warning));
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Error));
+        Assert.True(host.LogCapture.Contains("BrokenSink", LogLevel.Error));
+        Assert.Contains(host.LogLines, e => e.Message == "first" && e.Frame == 3);
+    }
 }
