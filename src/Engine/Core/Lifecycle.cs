@@ -171,8 +171,8 @@ internal sealed class Lifecycle
             return;
         }
 
-        MarkRequested(obj);
         pendingDestroy.Add(obj);
+        MarkRequested(obj, queueChildren: true);
     }
 
     /// <summary>Destroys at once (scene unload): hooks run now and the object leaves its scene.</summary>
@@ -357,7 +357,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private static void MarkRequested(EngineObject obj)
+    private void MarkRequested(EngineObject obj, bool queueChildren = false)
     {
         obj.DestroyRequested = true;
         if (obj is GameObject go)
@@ -371,7 +371,15 @@ internal sealed class Lifecycle
             var children = go.Transform.ChildList;
             for (var i = 0; i < children.Count; i++)
             {
-                MarkRequested(children[i].GameObject);
+                var child = children[i].GameObject;
+                MarkRequested(child, queueChildren);
+
+                // A child counts as absent from now on, so it goes at the commit even when it is moved out
+                // from under its parent before then (it would otherwise linger, absent but never torn down).
+                if (queueChildren)
+                {
+                    pendingDestroy.Add(child);
+                }
             }
         }
     }

@@ -93,6 +93,25 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_child_moved_out_from_under_a_destroyed_parent_still_goes_at_the_commit()
+    {
+        var host = new HeadlessHost();
+        var enemy = new GameObject("enemy");
+        var effect = new GameObject("effect", enemy.Transform).AddComponent<Recorder>();
+        var pool = new GameObject("pool");
+        host.RunFrames(1);
+
+        EngineObject.Destroy(enemy);
+        Assert.False(effect.IsAlive);
+        effect.Transform.SetParent(pool.Transform);
+        host.RunFrames(1);
+
+        Assert.Contains("r:OnDestroy@2", effect.Events);
+        Assert.Equal(0, pool.Transform.ChildCount);
+        Assert.Equal(1, host.Scenes.CountObjects());
+    }
+
+    [Fact]
     public void Delayed_destroy_follows_scaled_time()
     {
         var host = new HeadlessHost();
