@@ -114,6 +114,7 @@ public abstract class Component : EngineObject
         c.Routines = null;
         c.DestroyRequested = false;
         c.Destroyed = false;
+        c.TearingDown = false;
         return c;
     }
 

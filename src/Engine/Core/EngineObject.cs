@@ -27,6 +27,9 @@ public abstract class EngineObject
 
     internal bool Destroyed { get; set; }
 
+    /// <summary>True while the destroy hooks of this object (or component) run.</summary>
+    internal bool TearingDown { get; set; }
+
     /// <summary>Requests destruction of an object or a component, now or after a delay in scaled seconds.</summary>
     public static void Destroy(EngineObject? obj, float delaySeconds = 0f)
     {

@@ -386,11 +386,13 @@ internal sealed class Lifecycle
 
     private void Teardown(GameObject go)
     {
-        if (go.Destroyed)
+        // A destroy hook that unloads its own scene or destroys its own object again must not tear it down twice.
+        if (go.Destroyed || go.TearingDown)
         {
             return;
         }
 
+        go.TearingDown = true;
         // Children first, so a parent's destroy hook still sees a consistent (if emptied) tree.
         var children = go.Transform.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
@@ -420,11 +422,12 @@ internal sealed class Lifecycle
 
     private void TeardownComponent(Component c)
     {
-        if (c.Destroyed)
+        if (c.Destroyed || c.TearingDown)
         {
             return;
         }
 
+        c.TearingDown = true;
         c.DestroyRequested = true;
         if (c.EnabledCalled)
         {

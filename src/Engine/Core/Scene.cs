@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>True while the scene's objects are being destroyed by an unload.</summary>
+    internal bool Unloading { get; set; }
+
     public int RootCount => roots.Count;
 
     public void GetRootGameObjects(List<GameObject> results) => results.AddRange(roots);

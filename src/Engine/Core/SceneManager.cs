@@ -129,18 +129,34 @@ public sealed class SceneManager
 
     public void UnloadScene(Scene scene)
     {
-        if (!scene.IsLoaded)
+        if (!scene.IsLoaded || scene.Unloading)
         {
             return;
         }
 
+        // Destroy hooks may create objects in the scene that is going away; they go with it, so nothing
+        // is left updating in a scene that is no longer loaded.
+        scene.Unloading = true;
         var roots = new List<GameObject>(scene.Roots);
-        foreach (var go in roots)
+        for (var pass = 0; roots.Count > 0 && pass < 16; pass++)
         {
-            owner.Lifecycle.DestroyNow(go);
+            foreach (var go in roots)
+            {
+                owner.Lifecycle.DestroyNow(go);
+            }
+
+            roots.Clear();
+            for (var i = 0; i < scene.Roots.Count; i++)
+            {
+                if (!scene.Roots[i].Destroyed)
+                {
+                    roots.Add(scene.Roots[i]);
+                }
+            }
         }
 
         scene.Roots.Clear();
+        scene.Unloading = false;
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (ActiveScene == scene)

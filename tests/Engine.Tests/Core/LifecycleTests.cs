@@ -174,6 +174,68 @@ public sealed class LifecycleTests
         Assert.True(host.LogCapture.Contains("Missing", LogLevel.Error));
     }
 
+    private sealed class Leaver : Component
+    {
+        public Recorder? Left;
+
+        public override void Update()
+        {
+        }
+
+        public override void OnDestroy()
+        {
+            // Leaves something behind in its own scene, and asks for that scene to go again.
+            Left = new GameObject("left behind").AddComponent<Recorder>();
+            Owner.Scenes.UnloadScene("Level");
+        }
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        var host = new HeadlessHost();
+        Leaver? leaver = null;
+        host.Scenes.RegisterBuilder("Level", _ => leaver = new GameObject("leaver").AddComponent<Leaver>());
+        var level = host.Scenes.LoadScene("Level")!;
+        host.Scenes.SetActiveScene(level);
+        host.RunFrames(1);
+
+        host.Scenes.UnloadScene("Level");
+        Assert.NotNull(leaver!.Left);
+        Assert.False(leaver.Left.IsAlive);
+        Assert.Contains("r:OnDestroy@1", leaver.Left.Events);
+        host.RunFrames(2);
+        Assert.DoesNotContain(leaver.Left.Events, e => e.Contains("Update", StringComparison.Ordinal));
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    private sealed class SelfDestroyer : Component
+    {
+        public int Destroys;
+
+        public override void OnDestroy()
+        {
+            Destroys++;
+            EngineObject.Destroy(GameObject);
+            Owner.Scenes.UnloadScene(GameObject.Scene!);
+        }
+    }
+
+    [Fact]
+    public void A_destroy_hook_that_destroys_or_unloads_again_runs_once()
+    {
+        var host = new HeadlessHost();
+        SelfDestroyer? s = null;
+        host.Scenes.RegisterBuilder("Level", _ => s = new GameObject("s").AddComponent<SelfDestroyer>());
+        host.Scenes.LoadScene("Level");
+        host.RunFrames(1);
+        EngineObject.Destroy(s!.GameObject);
+        host.RunFrames(1);
+        Assert.Equal(1, s.Destroys);
+        Assert.Null(host.Scenes.GetScene("Level"));
+        Assert.Equal(0, host.ErrorCount);
+    }
+
     [Fact]
     public void Find_by_type_and_name_includes_inactive_on_request()
     {
