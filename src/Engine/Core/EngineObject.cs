@@ -47,6 +47,21 @@ public abstract class EngineObject
         obj.Owner.RequestDestroy(obj);
     }
 
+    /// <summary>
+    /// Destroys at once instead of at the commit: the disable and destroy hooks run now, the object (with its
+    /// children) leaves its scene and its routines end. For tools and pools that must be rid of an object within
+    /// the frame; everything else should use <see cref="Destroy"/>.
+    /// </summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.Destroyed)
+        {
+            return;
+        }
+
+        obj.Owner.Lifecycle.DestroyImmediate(obj);
+    }
+
     /// <summary>Creates a deep copy of an object tree under a parent (or at the root of the active scene).</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
         original.Owner.Cloner.Clone(original, parent, false, default, default);

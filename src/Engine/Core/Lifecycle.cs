@@ -187,6 +187,24 @@ internal sealed class Lifecycle
         Teardown(go);
     }
 
+    /// <summary>Destroys an object or a component now (hooks run at once).</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case Transform t:
+                DestroyNow(t.GameObject);
+                break;
+            case GameObject go:
+                DestroyNow(go);
+                break;
+            case Component c when !c.Destroyed:
+                TeardownComponent(c);
+                c.GameObject.RemoveComponentFromList(c);
+                break;
+        }
+    }
+
     /// <summary>Runs pending Start calls of components that are now active and enabled.</summary>
     public void RunStarts()
     {

@@ -112,6 +112,35 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Destroy_immediate_runs_the_hooks_at_once_and_leaves_the_rest_of_the_frame_alone()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("pooled copy");
+        var r = go.AddComponent<Recorder>();
+        var child = new GameObject("child", go.Transform).AddComponent<Recorder>();
+        child.Label = "c";
+        var other = new GameObject("other");
+        var lone = other.AddComponent<Recorder>();
+        lone.Label = "lone";
+        host.RunFrames(1);
+
+        EngineObject.DestroyImmediate(go);
+        EngineObject.DestroyImmediate(lone);
+        Assert.Contains("r:OnDestroy@1", r.Events);
+        Assert.Contains("c:OnDestroy@1", child.Events);
+        Assert.Contains("lone:OnDestroy@1", lone.Events);
+        Assert.Null(host.Scenes.Find("pooled copy", includeInactive: true));
+        Assert.Null(other.GetComponent<Recorder>());
+        Assert.True(other.IsAlive);
+
+        host.RunFrames(1);
+        Assert.DoesNotContain("r:Update@2", r.Events);
+        Assert.Single(r.Events, e => e.StartsWith("r:OnDestroy", StringComparison.Ordinal));
+        EngineObject.DestroyImmediate(go);
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Fact]
     public void Delayed_destroy_follows_scaled_time()
     {
         var host = new HeadlessHost();
