@@ -63,7 +63,7 @@ public sealed class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            localRotation = Quat.NormalizeOrIdentity(value);
             MarkDirty();
         }
     }
@@ -276,7 +276,7 @@ public sealed class Transform : Component
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = Quat.NormalizeOrIdentity(rotation);
         MarkDirty();
     }
 

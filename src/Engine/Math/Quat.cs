@@ -10,8 +10,22 @@ public static class Quat
 {
     public static Quaternion Identity => Quaternion.Identity;
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathx.Deg2Rad);
+    /// <summary>A turn about an axis; a zero axis gives no turn.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        var a = Mathx.SafeNormalize(axis);
+        return a == Vector3.Zero ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(a, degrees * Mathx.Deg2Rad);
+    }
+
+    /// <summary>
+    /// The rotation scaled to unit length; the all-zero value (what an unset rotation field holds) and values
+    /// that are not finite give the identity, so they never turn a transform into NaN.
+    /// </summary>
+    public static Quaternion NormalizeOrIdentity(Quaternion q)
+    {
+        var lengthSquared = q.LengthSquared();
+        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
 
     /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y.</summary>
     public static Quaternion Euler(float x, float y, float z)

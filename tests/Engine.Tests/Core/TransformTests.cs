@@ -58,6 +58,22 @@ public sealed class TransformTests
         _ = host;
     }
 
+    [Fact]
+    public void An_unset_rotation_or_a_zero_axis_leaves_the_object_unturned_instead_of_broken()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("g");
+        go.Transform.Position = new Vector3(1, 2, 3);
+        go.Transform.Rotation = default;
+        go.Transform.SetLocalPositionAndRotation(new Vector3(1, 2, 3), new Quaternion(float.NaN, 0, 0, 1));
+        go.Transform.Rotate(Vector3.Zero, 45f);
+        var child = new GameObject("c", go.Transform);
+        child.Transform.LocalPosition = Vector3.UnitZ;
+        AssertNear(new Vector3(1, 2, 4), child.Transform.Position);
+        Assert.Equal(Quaternion.Identity, go.Transform.Rotation);
+        _ = host;
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
