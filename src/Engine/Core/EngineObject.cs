@@ -82,7 +82,17 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null)
         where T : Component
     {
-        var index = original.GameObject.ComponentList.IndexOf(original);
+        // Components being destroyed are not copied: count only the ones that are.
+        var list = original.GameObject.ComponentList;
+        var index = 0;
+        for (var i = 0; i < list.Count && list[i] != original; i++)
+        {
+            if (!list[i].DestroyRequested)
+            {
+                index++;
+            }
+        }
+
         var copy = Instantiate(original.GameObject, parent);
         return (T)copy.ComponentList[index];
     }

@@ -71,8 +71,13 @@ public sealed class TemplateTests
     {
         var host = new HeadlessHost();
         var go = new GameObject("live");
+        var doomed = go.AddComponent<Working>();
         var h = go.AddComponent<Holder>();
         h.Tuned = 7;
+        go.AddComponent<Holder>().Tuned = 9;
+
+        // A component on its way out is not copied; the one asked for is still the one returned.
+        EngineObject.Destroy(doomed);
         var copy = EngineObject.Instantiate(h);
         Assert.NotSame(h, copy);
         Assert.Equal(7, copy.Tuned);
