@@ -288,6 +288,13 @@ public sealed class Transform : Component
             return;
         }
 
+        if (GameObject.Destroyed || (newParent is not null && newParent.GameObject.Destroyed))
+        {
+            // A torn-down object has left its scene for good: it cannot be put back, nor take children.
+            Owner.Log.Warning($"Cannot parent {GameObject.Name}: {(GameObject.Destroyed ? "it" : "the new parent")} was destroyed.", GameObject.Destroyed ? null : GameObject);
+            return;
+        }
+
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Owner.Log.Error($"Cannot parent {GameObject.Name} under its own descendant {newParent.GameObject.Name}.", GameObject);

@@ -74,6 +74,27 @@ public sealed class TransformTests
         _ = host;
     }
 
+    [Fact]
+    public void A_destroyed_object_cannot_be_parented_back_into_a_scene_nor_take_children()
+    {
+        var host = new HeadlessHost();
+        var pool = new GameObject("pool");
+        var gone = new GameObject("gone");
+        var live = new GameObject("live");
+        EngineObject.Destroy(gone);
+        host.RunFrames(1);
+
+        gone.Transform.SetParent(pool.Transform);
+        gone.Transform.SetParent(null);
+        live.Transform.SetParent(gone.Transform);
+
+        Assert.Equal(0, pool.Transform.ChildCount);
+        Assert.Equal(0, gone.Transform.ChildCount);
+        Assert.True(live.ActiveInHierarchy);
+        Assert.Equal(2, host.Scenes.CountObjects());
+        Assert.Equal(2, host.LogCapture.Count(LogLevel.Warning));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
