@@ -249,23 +249,64 @@ public static class CommandLine
     }
 }
 
-/// <summary>Raylib (GLFW) ends the process when there is no display; check before touching it.</summary>
+/// <summary>
+/// Raylib's window layer (GLFW, built for X11) ends the process when it cannot open a display, so the display is
+/// opened once here, before the window is touched: a missing DISPLAY, a stale one (its X server gone) and a
+/// Wayland session without XWayland all end with a message instead of a crash.
+/// </summary>
 public static class DisplayCheck
 {
-    /// <summary>Null when a display is configured, else the message to print.</summary>
-    public static string? Problem(Func<string, string?> getEnv)
+    private const string Hint = "Run it in a desktop session, or under a virtual display: sudo apt-get install -y xvfb xauth, "
+        + "then xvfb-run -a -s \"-screen 0 1280x1024x24\" wave-shooter";
+
+    /// <summary>Null when the display can be opened, else the message to print.</summary>
+    public static string? Problem(Func<string, string?> getEnv) => Problem(getEnv, X11Display.CanOpen);
+
+    /// <summary>As <see cref="Problem(Func{string, string?})"/>, with the probe that opens a display by name.</summary>
+    public static string? Problem(Func<string, string?> getEnv, Func<string, bool> canOpen)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
         }
 
-        if (!string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY")))
+        var display = getEnv("DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
-            return null;
+            var why = string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "DISPLAY is not set, and the window needs X11: a Wayland session needs XWayland";
+            return "wave-shooter: no display (" + why + "). " + Hint;
         }
 
-        return "wave-shooter: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it in a desktop session, "
-            + "or under a virtual display: sudo apt-get install -y xvfb xauth, then xvfb-run -a -s \"-screen 0 1280x1024x24\" wave-shooter";
+        return canOpen(display) ? null : "wave-shooter: no display: cannot open the X display '" + display + "' (is its X server running, and may this user use it?). " + Hint;
+    }
+}
+
+/// <summary>Opens and closes an X display through libX11 (the library GLFW itself loads), without raylib.</summary>
+internal static unsafe class X11Display
+{
+    public static bool CanOpen(string name)
+    {
+        // The library stays loaded: GLFW loads it again moments later.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+        {
+            return false;
+        }
+
+        var bytes = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        fixed (byte* p = bytes)
+        {
+            var handle = ((delegate* unmanaged<byte*, nint>)open)(p);
+            if (handle == 0)
+            {
+                return false;
+            }
+
+            _ = ((delegate* unmanaged<nint, int>)close)(handle);
+            return true;
+        }
     }
 }

@@ -70,18 +70,42 @@ public sealed class CommandLineTests
         Assert.Equal("--seed needs a value", error);
     }
 
-    [Fact]
-    public void The_display_check_wants_x11_or_wayland_on_linux()
+    [Theory]
+    [InlineData(null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData("", null, true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(null, "wayland-0", true, "a Wayland session needs XWayland")]
+    [InlineData(":7", null, false, "cannot open the X display ':7'")]
+    [InlineData(":7", "wayland-0", false, "cannot open the X display ':7'")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", "wayland-0", true, null)]
+    public void The_display_check_opens_the_x_display_before_the_window_does(string? display, string? wayland, bool serverAnswers, string? problem)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        Assert.NotNull(DisplayCheck.Problem(_ => null));
-        Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":0" : null));
-        Assert.Null(DisplayCheck.Problem(n => n == "WAYLAND_DISPLAY" ? "wayland-0" : null));
-        Assert.NotNull(DisplayCheck.Problem(n => n == "DISPLAY" ? string.Empty : null));
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var asked = new List<string>();
+        var message = DisplayCheck.Problem(n => env.GetValueOrDefault(n), name =>
+        {
+            asked.Add(name);
+            return serverAnswers;
+        });
+        if (problem is null)
+        {
+            Assert.Null(message);
+        }
+        else
+        {
+            Assert.NotNull(message);
+            Assert.Contains(problem, message, StringComparison.Ordinal);
+            Assert.Contains("no display", message, StringComparison.Ordinal);
+            Assert.Contains("xvfb-run", message, StringComparison.Ordinal);
+        }
+
+        // Only a named display is opened.
+        Assert.Equal(string.IsNullOrEmpty(display) ? [] : new[] { display }, asked);
     }
 
     [Fact]

@@ -100,16 +100,24 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(shot));
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_and_exits_with_2()
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(null, "wayland-0", "needs XWayland")]
+    [InlineData(":998", null, "cannot open the X display ':998'")]
+    public async Task Without_a_display_it_says_so_and_exits_with_2(string? display, string? wayland, string why)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        using var game = WindowHarness.StartGame(["--frames", "1"], env);
-        var stderr = game.StandardError.ReadToEnd();
+        // :998 has no server (raylib used to crash on such a stale DISPLAY).
+        Assert.False(File.Exists("/tmp/.X11-unix/X998"));
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        using var game = WindowHarness.StartGame(["--frames", "1", "--data-dir", Path.Combine(folder, "data")], env);
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = await game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(30000));
-        Assert.Equal(2, game.ExitCode);
+        Assert.True(game.ExitCode == 2, $"exit status {game.ExitCode}\n{await stdout}\n{stderr}");
         Assert.Contains("no display", stderr, StringComparison.Ordinal);
+        Assert.Contains(why, stderr, StringComparison.Ordinal);
         Assert.Contains("xvfb", stderr, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(folder), "the data folder was touched before the display was checked");
     }
 
     [Fact]
