@@ -17,6 +17,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, Sound> sounds = new();
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
+    private readonly HashSet<int> refused = new();
     private readonly LogHub log;
 
     public RaylibAudioBackend(LogHub log)
@@ -71,13 +72,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
+        // Ids are unique, but a voice started twice must not leak the first one's sound.
+        Stop(voice);
         if (settings.Loop)
         {
+            if (!clip.IsValid)
+            {
+                Refuse(clip, "is empty or out of range; not played");
+                return;
+            }
+
             var music = LoadLoop(clip, out var memory);
             if (!Raylib.IsMusicValid(music))
             {
                 NativeMemory.Free(memory);
-                log.Warning("audio: clip " + clip.Name + " could not be streamed");
+                Refuse(clip, "could not be streamed");
                 return;
             }
 
@@ -85,7 +94,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetMusicVolume(music, settings.Volume);
             Raylib.SetMusicPitch(music, Pitch(settings.Pitch));
             Raylib.PlayMusicStream(music);
-            voices[voice] = new Voice(default, music, memory, true);
+            voices[voice] = new Voice(default, music, memory, true, false);
             return;
         }
 
@@ -98,7 +107,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(alias, settings.Volume);
         Raylib.SetSoundPitch(alias, Pitch(settings.Pitch));
         Raylib.PlaySound(alias);
-        voices[voice] = new Voice(alias, default, null, false);
+        voices[voice] = new Voice(alias, default, null, false, false);
     }
 
     public void Update(int voice, in VoiceSettings settings)
@@ -132,6 +141,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 Raylib.PauseSound(v.Sound);
             }
+
+            voices[voice] = v.WithPaused(true);
         }
     }
 
@@ -147,6 +158,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 Raylib.ResumeSound(v.Sound);
             }
+
+            voices[voice] = v.WithPaused(false);
         }
     }
 
@@ -171,13 +184,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 Raylib.UpdateMusicStream(v.Music);
             }
-            else if (!Raylib.IsSoundPlaying(v.Sound))
+            else if (!v.Paused && !Raylib.IsSoundPlaying(v.Sound))
             {
                 finished.Add(id);
             }
         }
 
-        // Voices the engine still counts as playing but raylib has finished (a pitch rounding) are released early.
+        // Voices the engine still counts as playing but raylib has finished (a pitch rounding) are released early;
+        // a paused sound is not playing either, but it is kept for its resume.
         for (var i = 0; i < finished.Count; i++)
         {
             if (voices.Remove(finished[i], out var v))
@@ -259,7 +273,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         if (!clip.IsValid)
         {
-            log.Warning("audio: clip " + clip.Name + " is empty or out of range; not played");
+            Refuse(clip, "is empty or out of range; not played");
             sound = default;
             sounds[clip.Id] = default;
             return false;
@@ -273,11 +287,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         if (!Raylib.IsSoundValid(sound))
         {
-            log.Warning("audio: clip " + clip.Name + " could not be loaded");
+            Refuse(clip, "could not be loaded");
         }
 
         sounds[clip.Id] = sound;
         return Raylib.IsSoundValid(sound);
+    }
+
+    /// <summary>Warns once per clip: a loop that cannot play is asked for again at every restart.</summary>
+    private void Refuse(AudioClip clip, string why)
+    {
+        if (refused.Add(clip.Id))
+        {
+            log.Warning("audio: clip " + clip.Name + " " + why);
+        }
     }
 
     private static Music LoadLoop(AudioClip clip, out byte* memory)
@@ -307,12 +330,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private readonly struct Voice
     {
-        public Voice(Sound sound, Music music, byte* memory, bool isMusic)
+        public Voice(Sound sound, Music music, byte* memory, bool isMusic, bool paused)
         {
             Sound = sound;
             Music = music;
             Memory = memory;
             IsMusic = isMusic;
+            Paused = paused;
         }
 
         public Sound Sound { get; }
@@ -322,5 +346,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public byte* Memory { get; }
 
         public bool IsMusic { get; }
+
+        public bool Paused { get; }
+
+        public Voice WithPaused(bool paused) => new(Sound, Music, Memory, IsMusic, paused);
     }
 }
