@@ -159,7 +159,7 @@ public static class CommandLine
                         o = o with { Frames = PositiveInt(a, Next()) };
                         break;
                     case "--screenshot":
-                        o = o with { ScreenshotPath = NonEmpty(a, Next()) };
+                        o = o with { ScreenshotPath = PngPath(a, Next()) };
                         break;
                     case "--seed":
                         o = o with { Seed = Int(a, Next()) };
@@ -235,6 +235,9 @@ public static class CommandLine
     }
 
     private static string NonEmpty(string option, string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException(option + " needs a value") : v;
+
+    private static string PngPath(string option, string v) =>
+        NonEmpty(option, v).EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? v : throw new FormatException(option + " needs a path ending in .png, not '" + v + "'");
 
     private static (int W, int H) Size(string option, string v)
     {

@@ -41,6 +41,7 @@ public sealed class DesktopApp : IDisposable
     private long allocatedAtWarmUp;
     private long allocatedBeforeLast;
     private int measuredFrames;
+    private bool lastFrameUnsaved;
 
     public DesktopApp(DesktopOptions options)
     {
@@ -102,7 +103,8 @@ public sealed class DesktopApp : IDisposable
             game.Log.Info("window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + ")");
             game.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up: window {windowMs:0} ms, game and scene ready at {sceneMs:0} ms, fonts and shaders {graphicsMs - sceneMs:0} ms, audio {clock.Elapsed.TotalMilliseconds - graphicsMs:0} ms"));
             Loop(game);
-            return 0;
+            // The picture asked for on the command line is the run's product: without it the run failed.
+            return lastFrameUnsaved ? 1 : 0;
         }
         catch (Exception e)
         {
@@ -255,7 +257,7 @@ public sealed class DesktopApp : IDisposable
             var last1 = options.Frames is { } n && frames >= n;
             if (last1 && options.ScreenshotPath is not null)
             {
-                SaveScreenshot(game, options.ScreenshotPath);
+                lastFrameUnsaved = !SaveScreenshot(game, options.ScreenshotPath);
             }
 
             if (!paused && TakeScreenshotRequest?.Invoke() is { } requested)
@@ -348,15 +350,25 @@ public sealed class DesktopApp : IDisposable
         fonts.Draw(hint, new Vector2((width - hw) * 0.5f, height * 0.42f + (small * 0.6f)), small, 0f, new Raylib_cs.Color(220, 226, 235, 255), false);
     }
 
-    private static void SaveScreenshot(GameInstance game, string path)
+    /// <summary>Saves the frame being drawn as a PNG; a path that cannot be written is logged as an error, not thrown.</summary>
+    private static bool SaveScreenshot(GameInstance game, string path)
     {
         // TakeScreenshot drops folders from the path; read the back buffer ourselves before it is presented.
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        string full;
+        try
         {
-            Directory.CreateDirectory(dir);
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            game.Log.Error("screenshot: could not write " + path + ": " + e.Message);
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();
@@ -370,6 +382,8 @@ public sealed class DesktopApp : IDisposable
         {
             game.Log.Error("screenshot: could not write " + full);
         }
+
+        return ok;
     }
 }
 

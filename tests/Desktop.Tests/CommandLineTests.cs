@@ -57,6 +57,8 @@ public sealed class CommandLineTests
     [InlineData("--window", "5x5", "--window needs WIDTHxHEIGHT")]
     [InlineData("--window", "540", "--window needs WIDTHxHEIGHT")]
     [InlineData("--bogus", "1", "unknown option: --bogus")]
+    [InlineData("--screenshot", "shot", "--screenshot needs a path ending in .png")]
+    [InlineData("--screenshot", "shot.jpg", "--screenshot needs a path ending in .png")]
     public void Bad_values_are_refused_with_a_message(string option, string value, string message)
     {
         Assert.Null(CommandLine.Parse([option, value], out var error));

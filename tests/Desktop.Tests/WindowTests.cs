@@ -46,6 +46,23 @@ public sealed class WindowTests : IDisposable
         Assert.True(ground.R > ground.B, $"ground pixel {ground}");
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        using var display = new VirtualDisplay();
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, string.Empty);
+        var data = Path.Combine(folder, "data");
+        var (code, output) = RunToEnd(display, ["--demo", "--frames", "5", "--screenshot", Path.Combine(blocker, "frame.png"), "--data-dir", data], TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 1, $"exit status {code}\n{output}");
+        var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
+        Assert.Contains("screenshot: could not write", log, StringComparison.Ordinal);
+        Assert.Contains("[error]", log, StringComparison.Ordinal);
+        Assert.Contains("exit after 5 frames", log, StringComparison.Ordinal);
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_click_on_the_demo_button_changes_the_caption()
     {
