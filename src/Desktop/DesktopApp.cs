@@ -220,6 +220,7 @@ public sealed class DesktopApp : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var lastEnd = last;
         var audioWorld = AudioWorld.Of(game);
+        var ui = UiWorld.Of(game);
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(game);
@@ -232,14 +233,21 @@ public sealed class DesktopApp : IDisposable
             var raw = (float)(now - last);
             last = now;
             var t0 = Stopwatch.GetTimestamp();
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            CanvasFit.Apply(ui, width, height);
             if (!paused)
             {
                 game.RunFrame(options.UseFixedStep ? FixedDelta : raw);
             }
 
+            if (CanvasFit.Apply(ui, width, height))
+            {
+                // A canvas made during the frame was laid out with its authored fit; lay it out again before it is seen.
+                ui.UpdateLayout();
+            }
+
             var t1 = Stopwatch.GetTimestamp();
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.Of(game).SkyHorizonColor));
             world!.Draw(game, width, height);
