@@ -223,6 +223,7 @@ public sealed class DesktopApp : IDisposable
         var ui = UiWorld.Of(game);
         while (!Raylib.WindowShouldClose())
         {
+            mouse.CollectPresses();
             HandleWindowKeys(game);
             var autoPaused = !options.Unattended && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             var paused = userPaused || autoPaused;
@@ -321,17 +322,17 @@ public sealed class DesktopApp : IDisposable
 
     private void HandleWindowKeys(GameInstance game)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (mouse.WasPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Grave) && (IsDevMode?.Invoke() ?? options.Dev == true))
+        if (mouse.WasPressed(KeyboardKey.Grave) && (IsDevMode?.Invoke() ?? options.Dev == true))
         {
             console.Visible = !console.Visible;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (mouse.WasPressed(KeyboardKey.Escape))
         {
             if (console.Visible)
             {

@@ -8,17 +8,35 @@ namespace Desktop.Input;
 /// The mouse as one finger and the keyboard, sampled once per frame for the engine's input. The left button
 /// is the touch; moving while it is held is a drag. Positions are flipped to the engine's bottom-left origin.
 /// Screen size is the window's size in screen coordinates (what raylib's 2D drawing uses), density 96 dpi
-/// times the window's content scale.
+/// times the window's content scale. A key pressed and released between two frames is down at neither, so the
+/// frame's queue of key presses is read too (<see cref="CollectPresses"/>), and such a key reads as down for one frame.
 /// </summary>
 public sealed class MouseInput : IInputBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildMap();
+    private readonly bool[] tapped = new bool[512];
 
     /// <summary>While true, the button reads as released (the game is paused, or the console has the keyboard).</summary>
     public bool Suppressed { get; set; }
 
     /// <summary>Primes the readings with the current pointer so the first frame has no false jump from (0, 0).</summary>
     public void Prime(InputFrame frame) => Sample(frame);
+
+    /// <summary>Reads raylib's key presses of the last frame (call once a frame, before the keys are used).</summary>
+    public void CollectPresses()
+    {
+        Array.Clear(tapped);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k > 0 && k < tapped.Length)
+            {
+                tapped[k] = true;
+            }
+        }
+    }
+
+    /// <summary>Whether a key went down since the last frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || IsTapped(key);
 
     public void Sample(InputFrame frame)
     {
@@ -35,9 +53,12 @@ public sealed class MouseInput : IInputBackend
         frame.Scroll = Suppressed ? 0f : Raylib.GetMouseWheelMove();
         for (var i = 0; i < KeyMap.Length; i++)
         {
-            frame.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+            var key = KeyMap[i].Raylib;
+            frame.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(key) || IsTapped(key));
         }
     }
+
+    private bool IsTapped(KeyboardKey key) => (int)key > 0 && (int)key < tapped.Length && tapped[(int)key];
 
     private static (Key, KeyboardKey)[] BuildMap()
     {
