@@ -117,6 +117,36 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(shot));
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void A_quick_tap_of_esc_pauses_and_a_second_resumes()
+    {
+        using var display = new VirtualDisplay();
+        var data = Path.Combine(folder, "data");
+        using var game = WindowHarness.StartGame(["--demo", "--frames", "600", "--data-dir", data], Env(display));
+        var output = Collect(game);
+        try
+        {
+            Assert.True(WaitFor(() => Has(output, "first frame"), TimeSpan.FromSeconds(60)), "the game did not show its first frame\n" + output);
+            var window = WindowHarness.Run("xdotool", display.Name, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[^1];
+
+            // xdotool's key is down for a few milliseconds: often press and release arrive between two frames,
+            // and such a tap must count all the same (no retry here, that is the point).
+            WindowHarness.Run("xdotool", display.Name, "key", "--window", window, "--delay", "1", "Escape");
+            Assert.True(WaitFor(() => Has(output, " paused" + Environment.NewLine), TimeSpan.FromSeconds(10)), "Esc did not pause\n" + output);
+            WindowHarness.Run("xdotool", display.Name, "key", "--window", window, "--delay", "1", "Escape");
+            Assert.True(WaitFor(() => Has(output, " resumed" + Environment.NewLine), TimeSpan.FromSeconds(10)), "Esc did not resume\n" + output);
+        }
+        finally
+        {
+            if (!game.WaitForExit(60000))
+            {
+                game.Kill(true);
+            }
+        }
+
+        Assert.Equal(0, game.ExitCode);
+    }
+
     [Theory]
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData(null, "wayland-0", "needs XWayland")]
