@@ -23,6 +23,8 @@ public sealed class MouseInput : IInputBackend
     public void Prime(InputFrame frame) => Sample(frame);
 
     /// <summary>Reads raylib's key presses of the last frame (call once a frame, before the keys are used).</summary>
+    /// <remarks>Compiled optimised from the start: its tier-up during play was seen to allocate once.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void CollectPresses()
     {
         Array.Clear(tapped);
