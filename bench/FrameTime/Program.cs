@@ -131,8 +131,17 @@ namespace FrameTime
             {
                 if (xvfb is not null && !xvfb.HasExited)
                 {
-                    xvfb.Kill();
-                    xvfb.WaitForExit();
+                    // Asked to end, the server removes its lock file and socket; killed, it leaves them behind.
+                    using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                    {
+                        term?.WaitForExit(5000);
+                    }
+
+                    if (!xvfb.WaitForExit(5000))
+                    {
+                        xvfb.Kill();
+                        xvfb.WaitForExit();
+                    }
                 }
             }
         }
@@ -148,9 +157,25 @@ namespace FrameTime
         {
             for (var n = 90; n < 140; n++)
             {
-                if (!File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists($"/tmp/.X{n}-lock"))
+                var lockFile = $"/tmp/.X{n}-lock";
+                if (!File.Exists(lockFile) && !File.Exists("/tmp/.X11-unix/X" + n))
                 {
                     return n;
+                }
+
+                // What a server that no longer runs left behind is cleared (the start waits for a new socket).
+                try
+                {
+                    if (File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid)
+                        && pid > 0 && !Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture)))
+                    {
+                        File.Delete("/tmp/.X11-unix/X" + n);
+                        File.Delete(lockFile);
+                        return n;
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
                 }
             }
 

@@ -142,9 +142,10 @@ public sealed class VirtualDisplay : IDisposable
                 server = p;
                 Name = ":" + n;
             }
-            else if (!p.HasExited)
+            else
             {
-                p.Kill();
+                Stop(p);
+                p.Dispose();
             }
         }
 
@@ -158,13 +159,38 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        if (server is not null && !server.HasExited)
+        if (server is not null)
         {
-            server.Kill();
-            server.WaitForExit(5000);
+            Stop(server);
+            server.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Asks the server to end, so it removes its lock file and socket; killed outright it leaves them behind, and
+    /// after a hundred runs every display number looks taken.
+    /// </summary>
+    private static void Stop(Process p)
+    {
+        if (p.HasExited)
+        {
+            return;
         }
 
-        server?.Dispose();
+        try
+        {
+            using var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false });
+            term?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+        }
+
+        if (!p.WaitForExit(5000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
     }
 
     private static int FreeNumber()
@@ -174,13 +200,41 @@ public sealed class VirtualDisplay : IDisposable
         for (var k = 0; k < 100; k++)
         {
             var n = 150 + ((start - 150 + k) % 100);
-            if (!File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists($"/tmp/.X{n}-lock"))
+            if (IsFree(n))
             {
                 return n;
             }
         }
 
         throw new InvalidOperationException("no free X display number");
+    }
+
+    /// <summary>Free: neither a lock nor a socket, or only what a server that no longer runs left behind (cleared here).</summary>
+    private static bool IsFree(int n)
+    {
+        var socket = "/tmp/.X11-unix/X" + n;
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return !File.Exists(socket);
+        }
+
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var pid) || Directory.Exists("/proc/" + text))
+            {
+                return false;
+            }
+
+            File.Delete(socket);
+            File.Delete(lockFile);
+            return pid > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }
 
