@@ -54,7 +54,7 @@ public sealed class SceneManager
 
     public void RegisterBuilder(string name, Action<Scene> build) => builders[name] = build;
 
-    public bool HasBuilder(string name) => builders.ContainsKey(name);
+    public bool HasBuilder(string? name) => name is not null && builders.ContainsKey(name);
 
     public Scene? GetScene(string name)
     {
@@ -81,9 +81,9 @@ public sealed class SceneManager
     /// Loads a scene additively: runs its builder now, then wakes its objects in creation order. Their
     /// Start runs on the next frame. Returns null (and logs an error) for an unknown name.
     /// </summary>
-    public Scene? LoadScene(string name)
+    public Scene? LoadScene(string? name)
     {
-        if (!builders.TryGetValue(name, out var build))
+        if (name is null || !builders.TryGetValue(name, out var build))
         {
             owner.Log.Error($"Scene '{name}' cannot be loaded: no builder is registered under that name.");
             return null;

@@ -201,6 +201,9 @@ public sealed class LifecycleTests
         Assert.Null(host.Scenes.FindObjectOfType<Recorder>(true));
         Assert.Null(host.Scenes.LoadScene("Missing"));
         Assert.True(host.LogCapture.Contains("Missing", LogLevel.Error));
+        Assert.Null(host.Scenes.LoadScene(null));
+        Assert.False(host.Scenes.HasBuilder(null));
+        Assert.Equal(2, host.ErrorCount);
     }
 
     private sealed class Leaver : Component
