@@ -69,9 +69,11 @@ public sealed partial class Animator : Component
     public bool HasController => controller is not null;
 
     /// <summary>A stable id for a parameter or state name (use it in hot paths instead of strings).</summary>
-    public static int StringToHash(string name)
+    public static int StringToHash(string? name)
     {
-        // FNV-1a over the UTF-16 code units: deterministic across runs and processes.
+        // FNV-1a over the UTF-16 code units: deterministic across runs and processes. No name hashes as the
+        // empty one, which no parameter or state has, so it is reported as unknown instead of throwing.
+        name ??= string.Empty;
         var h = 2166136261u;
         for (var i = 0; i < name.Length; i++)
         {

@@ -103,6 +103,22 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Missing_or_unknown_names_leave_the_animator_playing_instead_of_throwing()
+    {
+        var host = new HeadlessHost();
+        var rig = new Rig(IdleShootRun());
+        host.Step();
+        rig.Animator.SetTrigger(null!);
+        rig.Animator.SetFloat(null!, 1f);
+        rig.Animator.Play(null!);
+        rig.Animator.CrossFade("No Such State", 0.1f);
+        rig.Animator.SetBool("No Such Bool", true);
+        host.Step();
+        Assert.True(rig.Animator.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Fact]
     public void A_speed_parameter_scales_the_state_and_the_animator_speed_scales_everything()
     {
         var host = new HeadlessHost();
