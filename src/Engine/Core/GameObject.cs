@@ -8,7 +8,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an object at the root of the scene being built or the active scene, or under a parent.</summary>
     public GameObject(string name, Transform? parent = null)
-        : this(GameInstance.Current, name, parent, null)
+        : this(parent?.Owner ?? GameInstance.Current, name, parent, null)
     {
     }
 

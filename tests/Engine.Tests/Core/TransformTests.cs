@@ -95,6 +95,20 @@ public sealed class TransformTests
         Assert.Equal(2, host.LogCapture.Count(LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_child_belongs_to_its_parents_game_even_when_another_game_is_current()
+    {
+        var a = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var b = new HeadlessHost();
+        b.Step();
+        var child = new GameObject("child", parent.Transform);
+        Assert.Same(a.Instance, child.Owner);
+        Assert.Same(parent.Scene, child.Scene);
+        Assert.Equal(2, a.Scenes.CountObjects());
+        Assert.Equal(0, b.Scenes.CountObjects());
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
