@@ -18,6 +18,13 @@ public sealed class ObjectPoolerTests
 
     private sealed class TestFlow : PoolableObject
     {
+        public int Destroys { get; private set; }
+
+        public override void OnDestroy()
+        {
+            Destroys++;
+            base.OnDestroy();
+        }
     }
 
     private sealed class NotPooled : PoolableObject
@@ -181,8 +188,11 @@ public sealed class ObjectPoolerTests
         var gem = ObjectPooler.GetPooledObject<TestFlow>("Gem")!;
         var bullet = ObjectPooler.GetPooledObject<TestBullet>("")!;
 
+        // Destroyed at once, within the frame, not at its end.
         ObjectPooler.ClearObjectWithType<TestFlow>("Gold");
         Assert.False(gold.Alive());
+        Assert.Equal(1, gold.Destroys);
+        Assert.Equal(0, gem.Destroys);
         Assert.True(gem.Alive());
         Assert.Equal(new[] { gem, (PoolableObject)bullet }, f.Pool.PooledObjects);
 

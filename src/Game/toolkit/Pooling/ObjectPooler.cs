@@ -140,7 +140,7 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
             var entry = list[i];
             if (all || entry.Key == key)
             {
-                EngineObject.Destroy(entry.PooledObject.GameObject);
+                EngineObject.DestroyImmediate(entry.PooledObject.GameObject);
                 list.RemoveAt(i);
                 pooler.pooledObjects.Remove(entry.PooledObject);
             }
