@@ -12,17 +12,20 @@ public static class FontLocator
     public const string DejaVuBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     /// <summary>Paths of a regular and a bold face (the bold may be the regular one, or null with it).</summary>
-    public static (string? Regular, string? Bold, string Source) Locate()
+    public static (string? Regular, string? Bold, string Source) Locate() => Locate(File.Exists, FcMatch);
+
+    /// <summary>As <see cref="Locate()"/>, with the file test and the fontconfig query given.</summary>
+    public static (string? Regular, string? Bold, string Source) Locate(Func<string, bool> exists, Func<string, string?> fcMatch)
     {
-        if (File.Exists(DejaVuRegular))
+        if (exists(DejaVuRegular))
         {
-            return (DejaVuRegular, File.Exists(DejaVuBold) ? DejaVuBold : DejaVuRegular, "DejaVu Sans");
+            return (DejaVuRegular, exists(DejaVuBold) ? DejaVuBold : DejaVuRegular, "DejaVu Sans");
         }
 
-        var regular = FcMatch("sans");
+        var regular = fcMatch("sans");
         if (regular is not null)
         {
-            return (regular, FcMatch("sans:bold") ?? regular, "fontconfig");
+            return (regular, fcMatch("sans:bold") ?? regular, "fontconfig");
         }
 
         return (null, null, "raylib default font");
