@@ -101,7 +101,7 @@ public static class CommandLine
         Mouse: hold the left button and drag to aim; while it is held the gun fires whenever the aim rests on an enemy.
         Keys: R reload, Q / E or the wheel weapon, G grenade, V knife, I inspect, H holster,
               Left Shift run, Esc pause, F11 fullscreen, ` log console (developer mode).
-        Needs a display (X11 or Wayland); on a machine without one, run it under Xvfb:
+        Needs an X11 display (XWayland in a Wayland session); on a machine without one, run it under Xvfb:
           xvfb-run -a -s "-screen 0 1280x1024x24" wave-shooter
         """;
 
