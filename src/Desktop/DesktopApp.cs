@@ -263,7 +263,8 @@ public sealed class DesktopApp : IDisposable
 
             console.Draw(fonts!, width, height);
             frames++;
-            var last1 = options.Frames is { } n && frames >= n;
+            // A run ends at its frame count or when the pilot is done; either way its last frame is the one saved.
+            var last1 = (options.Frames is { } n && frames >= n) || StopWhen?.Invoke() == true;
             if (last1 && options.ScreenshotPath is not null)
             {
                 lastFrameUnsaved = !SaveScreenshot(game, options.ScreenshotPath);
@@ -273,8 +274,6 @@ public sealed class DesktopApp : IDisposable
             {
                 SaveScreenshot(game, requested);
             }
-
-            last1 |= StopWhen?.Invoke() == true;
 
             var t4 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();

@@ -62,7 +62,8 @@ public sealed class EndToEndTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var shots = Path.Combine(folder, "shots");
-        var (code, output) = Run(["--autoplay-lose", "--fixed-step", "--seed", "5", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "1", "--frames", FrameLimit]);
+        var last = Path.Combine(folder, "last", "frame.png");
+        var (code, output) = Run(["--autoplay-lose", "--fixed-step", "--seed", "5", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "1", "--frames", FrameLimit, "--screenshot", last]);
 
         Assert.True(code == 0, $"exit status {code}\n{Tail(output)}");
         var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
@@ -73,6 +74,9 @@ public sealed class EndToEndTests : IDisposable
         Assert.DoesNotContain("autoplay: level 2", log, StringComparison.Ordinal);
         Assert.Equal(0, Prefs(data).GetValueOrDefault("CurrentLevel"));
         AssertPicture(Path.Combine(shots, "game-over.png"), log);
+
+        // The run ended when the pilot was done, long before its frame limit: its last frame is saved all the same.
+        AssertPicture(last, log);
     }
 
     /// <summary>A picture of the whole window with real content: many colours, and no single colour over most of it.</summary>
