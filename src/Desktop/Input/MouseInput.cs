@@ -16,7 +16,7 @@ public sealed class MouseInput : IInputBackend
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildMap();
     private readonly bool[] tapped = new bool[512];
 
-    /// <summary>While true, the button reads as released (the game is paused, or the console has the keyboard).</summary>
+    /// <summary>While true, the buttons read as released and the wheel as still (the game is paused, or the console is open).</summary>
     public bool Suppressed { get; set; }
 
     /// <summary>Primes the readings with the current pointer so the first frame has no false jump from (0, 0).</summary>
