@@ -94,15 +94,15 @@ public static partial class PanelBuilder
         Shade(t, false, 720f, 0.7f);
 
         // The name in two stacked lines, narrow enough to leave the settings column free.
-        var upper = UiParts.Label(t, "Title Upper", new Vector2(0f, -230f), new Vector2(760f, 160f), "WAVE", 150f, Accent, Top);
+        var upper = UiParts.Label(t, "Title Upper", new Vector2(0f, -200f), new Vector2(760f, 160f), "WAVE", 150f, Accent, Top);
         upper.Bold = true;
-        var lower = UiParts.Label(t, "Title Lower", new Vector2(0f, -375f), new Vector2(760f, 160f), "SHOOTER", 140f, UiParts.Ink, Top);
+        var lower = UiParts.Label(t, "Title Lower", new Vector2(0f, -345f), new Vector2(760f, 160f), "SHOOTER", 140f, UiParts.Ink, Top);
         lower.Bold = true;
         lower.AutoSize = true;
         lower.FontSizeMin = 80f;
-        var tagline = UiParts.Label(t, "Tagline", new Vector2(0f, -485f), new Vector2(1000f, 60f), "HOLD THE LINE. AIM FOR THE HEAD.", 40f, Gold, Top);
+        var tagline = UiParts.Label(t, "Tagline", new Vector2(0f, -452f), new Vector2(1000f, 60f), "HOLD THE LINE. AIM FOR THE HEAD.", 40f, Gold, Top);
         tagline.Bold = true;
-        panel.uiElements.Add(LevelPill(t, new Vector2(0f, -590f), Top, 58f));
+        panel.uiElements.Add(LevelPill(t, new Vector2(0f, -548f), Top, 58f));
 
         var hint = UiParts.Label(t, "Tap Hint", new Vector2(0f, 520f), new Vector2(900f, 70f), "TAP ANYWHERE TO START", 46f, UiParts.Ink, Bottom);
         hint.GameObject.AddComponent<UiPulse>().minAlpha = 0.4f;
