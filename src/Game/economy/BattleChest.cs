@@ -198,10 +198,7 @@ public sealed partial class BattleChest : Component
     /// <summary>Shows the chest: at once, or rising from below over 1 s (it can be tapped once it is up).</summary>
     public void Appear(bool isInstant)
     {
-        if (explanationFade is { IsActive: true })
-        {
-            explanationFade.Kill();
-        }
+        explanationFade?.Kill();
 
         if (openedExplanationcanvasGroup is not null)
         {
@@ -322,10 +319,7 @@ public sealed partial class BattleChest : Component
     // A fade replaces the one still running: a dismissal during the fade-in must not see the panel come back.
     private void FadeExplanation(float to, float seconds)
     {
-        if (explanationFade is { IsActive: true })
-        {
-            explanationFade.Kill();
-        }
+        explanationFade?.Kill();
 
         explanationFade = Tweening.To(getExplanationAlpha!, setExplanationAlpha!, to, seconds).SetEase(Ease.InOutSine).SetTarget(this);
     }
@@ -340,10 +334,7 @@ public sealed partial class BattleChest : Component
 
     private void StopMove()
     {
-        if (moveTween is { IsActive: true })
-        {
-            moveTween.Kill();
-        }
+        moveTween?.Kill();
 
         moveTween = null;
     }

@@ -95,10 +95,7 @@ public sealed class UiLoadingBlackout : Component
 
     private void StopFade()
     {
-        if (fade is { IsActive: true })
-        {
-            fade.Kill();
-        }
+        fade?.Kill();
 
         fade = null;
     }

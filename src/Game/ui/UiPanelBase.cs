@@ -182,10 +182,7 @@ public class UiPanelBase : Component
 
     private void StopFade()
     {
-        if (fade is { IsActive: true })
-        {
-            fade.Kill();
-        }
+        fade?.Kill();
 
         fade = null;
     }

@@ -170,10 +170,7 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
 
     private void Fade(float to, float seconds)
     {
-        if (fade is { IsActive: true })
-        {
-            fade.Kill();
-        }
+        fade?.Kill();
 
         fade = Tweening.To(getAlpha!, setAlpha!, to, seconds).SetUpdate(true).SetTarget(this);
     }
