@@ -56,6 +56,9 @@ public sealed record DesktopOptions
     /// <summary>Show the demonstration range instead of the game (the window tests click its button).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Lowest level of log line written (debug lines, such as each enemy shot, are off by default).</summary>
+    public Engine.LogLevel LogLevel { get; init; } = Engine.LogLevel.Info;
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -95,6 +98,8 @@ public static class CommandLine
           --skip-main-menu     start play at once, without the main menu
           --dev-play           no main menu, and every level continues by itself
           --demo               the demonstration range instead of the game
+          --log-level LEVEL    debug, info (default), warning or error; debug adds
+                               lines for chasing faults (each enemy shot)
           --version            print the version and exit
           --help               print this help and exit
 
@@ -212,6 +217,9 @@ public static class CommandLine
                     case "--demo":
                         o = o with { Demo = true };
                         break;
+                    case "--log-level":
+                        o = o with { LogLevel = Level(a, Next()) };
+                        break;
                     default:
                         error = "unknown option: " + args[i];
                         return null;
@@ -235,6 +243,15 @@ public static class CommandLine
         var n = Int(option, v);
         return n > 0 ? n : throw new FormatException(option + " needs a number above 0, not '" + v + "'");
     }
+
+    private static Engine.LogLevel Level(string option, string v) => v.ToLowerInvariant() switch
+    {
+        "debug" => Engine.LogLevel.Debug,
+        "info" => Engine.LogLevel.Info,
+        "warning" or "warn" => Engine.LogLevel.Warning,
+        "error" => Engine.LogLevel.Error,
+        _ => throw new FormatException(option + " needs debug, info, warning or error, not '" + v + "'"),
+    };
 
     private static string NonEmpty(string option, string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException(option + " needs a value") : v;
 

@@ -161,6 +161,7 @@ public sealed class DesktopApp : IDisposable
             InputBackend = mouse,
             PreferencesPath = Path.Combine(dataDir, DataPaths.PreferencesFileName),
         });
+        game.Log.Level = options.LogLevel;
         game.Input.Frame.ScreenWidth = options.WindowWidth;
         game.Input.Frame.ScreenHeight = options.WindowHeight;
         game.Log.AddSink(new StderrLogSink());

@@ -52,6 +52,13 @@ public sealed class CommandLineTests
         Assert.Equal(dev, CommandLine.Parse(args, out _)!.Dev);
 
     [Theory]
+    [InlineData(new string[0], Engine.LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "debug" }, Engine.LogLevel.Debug)]
+    [InlineData(new[] { "--log-level=Warning" }, Engine.LogLevel.Warning)]
+    public void The_log_level_is_info_unless_asked(string[] args, Engine.LogLevel level) =>
+        Assert.Equal(level, CommandLine.Parse(args, out _)!.LogLevel);
+
+    [Theory]
     [InlineData("--frames", "0", "--frames needs a number above 0")]
     [InlineData("--frames", "x", "--frames needs a whole number")]
     [InlineData("--window", "5x5", "--window needs WIDTHxHEIGHT")]
@@ -59,6 +66,7 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "1", "unknown option: --bogus")]
     [InlineData("--screenshot", "shot", "--screenshot needs a path ending in .png")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot needs a path ending in .png")]
+    [InlineData("--log-level", "loud", "--log-level needs debug, info, warning or error")]
     public void Bad_values_are_refused_with_a_message(string option, string value, string message)
     {
         Assert.Null(CommandLine.Parse([option, value], out var error));

@@ -4,6 +4,8 @@ namespace Engine;
 
 public enum LogLevel
 {
+    /// <summary>Lines only for chasing a fault; dropped before they are built unless the log's level lets them through.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -35,6 +37,15 @@ public sealed class LogHub
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>
+    /// Lines below this level are dropped at the call, before any entry, time stamp or text is made.
+    /// Info by default, so debug lines cost one comparison when they are off.
+    /// </summary>
+    public LogLevel Level { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether debug lines are written; test it before building a debug line's text.</summary>
+    public bool DebugEnabled => Level <= LogLevel.Debug;
+
     public int WarningCount { get; private set; }
 
     /// <summary>Frame number stamped on lines; the instance sets it.</summary>
@@ -64,6 +75,27 @@ public sealed class LogHub
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
+    /// <summary>A line for chasing faults only; nothing happens while the level is above debug.</summary>
+    public void Debug(string message, EngineObject? context = null)
+    {
+        if (Level <= LogLevel.Debug)
+        {
+            Write(LogLevel.Debug, message, context);
+        }
+    }
+
+    /// <summary>
+    /// A debug line built from an interpolated string: the holes are not formatted at all while debug lines
+    /// are off.
+    /// </summary>
+    public void Debug(EngineObject? context, [System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref DebugLineHandler message)
+    {
+        if (message.Enabled)
+        {
+            Write(LogLevel.Debug, message.ToStringAndClear(), context);
+        }
+    }
+
     public void Info(string message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
 
     public void Warning(string message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
@@ -75,6 +107,11 @@ public sealed class LogHub
 
     public void Write(LogLevel level, string message, EngineObject? context)
     {
+        if (level < Level)
+        {
+            return;
+        }
+
         if (level == LogLevel.Error)
         {
             ErrorCount++;
@@ -111,7 +148,7 @@ public sealed class LogHub
     {
         var sb = new StringBuilder(e.Message.Length + 48);
         sb.Append(e.UtcTime.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-        sb.Append(" [").Append(e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warn", _ => "info" }).Append("] ");
+        sb.Append(" [").Append(e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warn", LogLevel.Debug => "debug", _ => "info" }).Append("] ");
         sb.Append('#').Append(e.Frame).Append(' ');
         if (e.Context is not null)
         {
@@ -126,11 +163,42 @@ public sealed class LogHub
 /// <summary>Static log facade over the current instance's log (lines go nowhere when there is none).</summary>
 public static class Log
 {
+    /// <summary>A debug line on the current instance's log; free while its level is above debug.</summary>
+    public static void Debug(string message, EngineObject? context = null) => GameInstance.CurrentOrNull?.Log.Debug(message, context);
+
     public static void Info(string message, EngineObject? context = null) => GameInstance.CurrentOrNull?.Log.Info(message, context);
 
     public static void Warning(string message, EngineObject? context = null) => GameInstance.CurrentOrNull?.Log.Warning(message, context);
 
     public static void Error(string message, EngineObject? context = null) => GameInstance.CurrentOrNull?.Log.Error(message, context);
+}
+
+/// <summary>
+/// Builds the text of a debug line only when the log will keep it; while debug lines are off the compiler's
+/// calls into it do nothing, so no hole is formatted and nothing is allocated.
+/// </summary>
+[System.Runtime.CompilerServices.InterpolatedStringHandler]
+public ref struct DebugLineHandler
+{
+    private System.Runtime.CompilerServices.DefaultInterpolatedStringHandler inner;
+
+    public DebugLineHandler(int literalLength, int formattedCount, LogHub log, out bool enabled)
+    {
+        Enabled = enabled = log.DebugEnabled;
+        inner = enabled ? new System.Runtime.CompilerServices.DefaultInterpolatedStringHandler(literalLength, formattedCount, System.Globalization.CultureInfo.InvariantCulture) : default;
+    }
+
+    public bool Enabled { get; }
+
+    public void AppendLiteral(string value) => inner.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+
+    public void AppendFormatted(string? value) => inner.AppendFormatted(value);
+
+    public string ToStringAndClear() => inner.ToStringAndClear();
 }
 
 /// <summary>Keeps log lines in memory (tests, the in-game console).</summary>

@@ -139,7 +139,7 @@ public sealed partial class EnemyController
     {
         TriggerShoot();
         weaponMuzzleEffect?.Play(true);
-        Owner.Log.Info("BANG!", GameObject);
+        Owner.Log.Debug("BANG!", GameObject);
         PlayShootSound();
         var r = Owner.Random.Value;
         if (ShotLands(r, enemyHitProbability))

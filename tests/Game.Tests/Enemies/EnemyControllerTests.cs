@@ -21,6 +21,7 @@ public sealed class EnemyControllerTests
         }
 
         var g = new TestGame(content, new GameOptions { SkipMainMenu = true, SkipTutorial = true });
+        g.Game.Log.Level = LogLevel.Debug;
         g.Boot();
         g.Step(2);
         return g;
@@ -268,6 +269,7 @@ public sealed class EnemyControllerTests
         var layout = TestGame.Layout("Range", 0);
         layout.TargetPoints.Add(new LevelPoint(new System.Numerics.Vector3(0f, 0f, distance), TestGame.Types("B")));
         var g = new TestGame(TestGame.Content(layout, TestGame.Waves("L1", ["0,B"])), new GameOptions { SkipMainMenu = true, SkipTutorial = true });
+        g.Game.Log.Level = LogLevel.Debug;
         g.Boot();
         g.Step(2);
         var e = First;
