@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace Desktop;
 
@@ -104,20 +103,90 @@ public static class CommandLine
           --help               print this help and exit
 
         Mouse: hold the left button and drag to aim; while it is held the gun fires whenever the aim rests on an enemy.
+               Click buttons and chests; hold the right button to aim down the sights.
         Keys: R reload, Q / E or the wheel weapon, G grenade, V knife, I inspect, H holster,
-              Left Shift run, Esc pause, F11 fullscreen, ` log console (developer mode).
+              Left Shift run, L lock the cursor, Esc pause, F11 fullscreen, ` log console (developer mode).
+        Quit: close the window; progress is saved as you play.
         Needs an X11 display (XWayland in a Wayland session); on a machine without one, run it under Xvfb:
           xvfb-run -a -s "-screen 0 1280x1024x24" wave-shooter
         """;
 
-    public static string VersionText
+    public static string VersionText => "wave-shooter " + Game.SettingsManager.VersionNo;
+
+    /// <summary>The line printed under an option error instead of the whole usage.</summary>
+    public const string HelpHint = "Run 'wave-shooter --help' for the list of options.";
+
+    /// <summary>
+    /// Checks what the options name on disk before anything starts, so a mistake is told at once and not at
+    /// the end of a run: the data folder must not be a file, the screenshot's folder must be creatable and
+    /// writable, and a screenshot folder needs the pilot (it is the pilot that reports the moments). Null when
+    /// all is well, else a one-line message.
+    /// </summary>
+    public static string? CheckPaths(DesktopOptions o)
     {
-        get
+        if (o.DataDir is { } data && File.Exists(data))
         {
-            var asm = typeof(CommandLine).Assembly;
-            var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm.GetName().Version?.ToString() ?? "0";
-            var plus = v.IndexOf('+', StringComparison.Ordinal);
-            return "wave-shooter " + (plus > 0 ? v[..plus] : v);
+            return "--data-dir: '" + data + "' is a file; give a folder (it is created when missing)";
+        }
+
+        if (o.ScreenshotDir is { } dir)
+        {
+            if (!o.Autoplay)
+            {
+                return "--screenshot-dir saves the moments the pilot reports, so it needs --autoplay (or use --screenshot PATH for the last frame)";
+            }
+
+            if (WritableFolder(dir) is { } why)
+            {
+                return "--screenshot-dir: " + why;
+            }
+        }
+
+        if (o.ScreenshotPath is { } shot)
+        {
+            string? folder;
+            try
+            {
+                folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return "--screenshot: '" + shot + "' is not a usable path: " + e.Message;
+            }
+
+            if (Directory.Exists(shot))
+            {
+                return "--screenshot: '" + shot + "' is a folder; give a file name ending in .png";
+            }
+
+            if (!string.IsNullOrEmpty(folder) && WritableFolder(folder) is { } why)
+            {
+                return "--screenshot: " + why;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Null when <paramref name="folder"/> exists (or was created) and a file can be written in it.</summary>
+    private static string? WritableFolder(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder))
+            {
+                return "'" + folder + "' is a file, not a folder";
+            }
+
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, ".write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "cannot write in '" + folder + "': " + e.Message;
         }
     }
 
@@ -203,7 +272,7 @@ public static class CommandLine
                         o = o with { ScreenshotDir = NonEmpty(a, Next()) };
                         break;
                     case "--level":
-                        o = o with { Level = PositiveInt(a, Next()) };
+                        o = o with { Level = RangeInt(a, Next(), 1, Game.SaveData.MaxLevelNumber) };
                         break;
                     case "--skip-tutorial":
                         o = o with { SkipTutorial = true };
@@ -252,6 +321,12 @@ public static class CommandLine
         "error" => Engine.LogLevel.Error,
         _ => throw new FormatException(option + " needs debug, info, warning or error, not '" + v + "'"),
     };
+
+    private static int RangeInt(string option, string v, int min, int max)
+    {
+        var n = Int(option, v);
+        return n >= min && n <= max ? n : throw new FormatException(option + " needs a number from " + min + " to " + max + ", not '" + v + "'");
+    }
 
     private static string NonEmpty(string option, string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException(option + " needs a value") : v;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Desktop.Audio;
 using Desktop.Console;
 using Desktop.Input;
@@ -31,7 +32,19 @@ public sealed class DesktopApp : IDisposable
     private readonly DesktopOptions options;
     private readonly MouseInput mouse = new();
     private readonly DevConsole console = new();
+    private const int PausedFps = 15;
+    private const double NoticeSeconds = 8.0;
+
     private FileLogSink? fileLog;
+    private DataFolderLock? folderLock;
+    private PosixSignalRegistration[] signals = [];
+    private volatile string? stopSignal;
+    private string? noticeText;
+    private string? noticeFirst;
+    private string? noticeSecond;
+    private double noticeUntil;
+    private int targetFps;
+    private int appliedFps;
     private WorldRenderer? world;
     private CanvasRenderer? canvas;
     private FontSet? fonts;
@@ -83,6 +96,12 @@ public sealed class DesktopApp : IDisposable
         // included) on worker threads while this thread opens the window. Nothing touches the game from this
         // thread until it is handed over below.
         var clock = Stopwatch.StartNew();
+        if (!TakeDataFolder())
+        {
+            return 2;
+        }
+
+        ListenForStopSignals();
         var synth = Task.Run(SynthClips.CreateAll);
         var prepared = Task.Run(FontSet.Prepare);
         var building = Task.Run(() => BuildGame(synth));
@@ -100,7 +119,9 @@ public sealed class DesktopApp : IDisposable
             audio = new RaylibAudioBackend(game.Log);
             AudioWorld.Of(game).Backend = audio;
             mouse.Prime(game.Input.Frame);
+            FitWindowToMonitor(game);
             game.Log.Info("window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + ")");
+            game.Log.Info("GL renderer: " + GlInfo.Describe());
             game.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up: window {windowMs:0} ms, game and scene ready at {sceneMs:0} ms, fonts and shaders {graphicsMs - sceneMs:0} ms, audio {clock.Elapsed.TotalMilliseconds - graphicsMs:0} ms"));
             Loop(game);
             // The picture asked for on the command line is the run's product: without it the run failed.
@@ -148,6 +169,89 @@ public sealed class DesktopApp : IDisposable
 
         fileLog?.Dispose();
         fileLog = null;
+        foreach (var signal in signals)
+        {
+            signal.Dispose();
+        }
+
+        signals = [];
+        folderLock?.Dispose();
+        folderLock = null;
+    }
+
+    /// <summary>
+    /// One game per data folder: the folder's lock is taken before the preferences are read. A second game on
+    /// the same folder says which process has it and ends (status 2) without touching its files or its logs.
+    /// </summary>
+    private bool TakeDataFolder()
+    {
+        var dataDir = DataPaths.ResolveDataDir(GameFolderName, options.DataDir);
+        folderLock = DataFolderLock.TryAcquire(dataDir, CommandLine.VersionText, out var holder, out var problem);
+        if (folderLock is not null)
+        {
+            return true;
+        }
+
+        System.Console.Error.WriteLine(problem is not null
+            ? "wave-shooter: the data folder cannot be used: " + problem + ". Give another folder with --data-dir."
+            : "wave-shooter: the data folder '" + dataDir + "' is in use by another running game (" + holder + "). "
+                + "Close that game first, or give this one another folder with --data-dir.");
+        return false;
+    }
+
+    /// <summary>SIGTERM, SIGINT and SIGHUP close the window as the close button does: progress saved, log closed.</summary>
+    private void ListenForStopSignals()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal),
+        ];
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        // The frame loop ends at its next frame; the process is not torn down under it.
+        context.Cancel = true;
+        stopSignal = context.Signal.ToString();
+    }
+
+    /// <summary>A window asked for larger than the monitor is brought inside it, keeping its shape.</summary>
+    private void FitWindowToMonitor(GameInstance game)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (options.WindowWidth <= mw && options.WindowHeight <= mh))
+        {
+            return;
+        }
+
+        var scale = MathF.Min((float)mw / options.WindowWidth, (float)mh / options.WindowHeight);
+        var w = Math.Max(100, (int)(options.WindowWidth * scale));
+        var h = Math.Max(100, (int)(options.WindowHeight * scale));
+        Raylib.SetWindowSize(w, h);
+        game.Input.Frame.ScreenWidth = w;
+        game.Input.Frame.ScreenHeight = h;
+        game.Log.Warning("window: " + options.WindowWidth + "x" + options.WindowHeight + " does not fit the " + mw + "x" + mh + " monitor; opened at " + w + "x" + h + " (same shape)");
+    }
+
+    /// <summary>The block a bug report starts with: what ran, where, on what (the GL renderer follows once the window is open).</summary>
+    private void LogRunHeader(GameInstance game, string dataDir, string logDir)
+    {
+        var log = game.Log;
+        log.Info(CommandLine.VersionText + " starting; seed " + options.Seed + (options.UseFixedStep ? ", fixed step" : string.Empty));
+        log.Info("system: " + RuntimeInformation.OSDescription + " (" + RuntimeInformation.OSArchitecture + "), " + Environment.ProcessorCount + " cores");
+        log.Info("runtime: " + RuntimeInformation.FrameworkDescription + ", process " + Environment.ProcessId);
+        log.Info("command line: " + string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
+        log.Info("data folder: " + dataDir + " (preferences " + game.Prefs.FilePath + ")");
+        log.Info("log: " + (fileLog?.Path ?? "(none)") + " (earlier runs kept as " + Path.GetFileName(FileLogSink.EarlierRunPath(Path.Combine(logDir, LogFileName), 1)) + " and on)");
     }
 
     /// <summary>On a worker thread: the game instance, its log and the scene.</summary>
@@ -176,7 +280,7 @@ public sealed class DesktopApp : IDisposable
             game.Log.Warning("log: cannot write to " + logDir + ": " + e.Message);
         }
 
-        game.Log.Info(CommandLine.VersionText + " starting; seed " + options.Seed + (options.UseFixedStep ? ", fixed step" : string.Empty));
+        LogRunHeader(game, dataDir, logDir);
         var clips = new SoundBank(synth.GetAwaiter().GetResult());
         var build = SceneBuilder ?? Demo.DemoScene.Register;
         build(game, clips, options);
@@ -197,7 +301,55 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // A fixed-step autoplay run does not wait for the clock: game time is the frame count.
-        Raylib.SetTargetFPS(FrameTimeObserver is not null || (options.Autoplay && options.UseFixedStep) ? 0 : 60);
+        targetFps = FrameTimeObserver is not null || (options.Autoplay && options.UseFixedStep) ? 0 : 60;
+        appliedFps = targetFps;
+        Raylib.SetTargetFPS(targetFps);
+    }
+
+    private void SetFrameRate(int fps)
+    {
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+
+    /// <summary>Shows each notice the game posted (progress set aside, saving failing) once, for a few seconds, over the top of the picture.</summary>
+    private void DrawNotice(GameInstance game, int width, double now)
+    {
+        var size = MathF.Max(14f, width / 34f);
+        var pad = size * 0.6f;
+        if (noticeText is null || now > noticeUntil)
+        {
+            noticeText = game.Notices.TakeNext();
+            if (noticeText is null)
+            {
+                return;
+            }
+
+            noticeUntil = now + NoticeSeconds;
+            game.Log.Info("shown to the player: " + noticeText);
+            // A notice too wide for the window goes on two lines, split at the space nearest the middle.
+            noticeFirst = noticeText;
+            noticeSecond = null;
+            if (fonts!.MeasureWidth(noticeText, size, false) > width - (2 * pad))
+            {
+                var cut = noticeText.LastIndexOf(' ', noticeText.Length / 2);
+                cut = cut > 0 ? cut : noticeText.Length / 2;
+                noticeFirst = noticeText[..cut];
+                noticeSecond = noticeText[(cut + 1)..];
+            }
+        }
+
+        var lines = noticeSecond is null ? 1 : 2;
+        var boxHeight = (int)((lines * size * 1.25f) + (2 * pad));
+        Raylib.DrawRectangle(0, 0, width, boxHeight, new Raylib_cs.Color(120, 28, 24, 230));
+        fonts!.Draw(noticeFirst!, new Vector2(pad, pad), size, 0f, Raylib_cs.Color.White, false);
+        if (noticeSecond is not null)
+        {
+            fonts.Draw(noticeSecond, new Vector2(pad, pad + (size * 1.25f)), size, 0f, Raylib_cs.Color.White, false);
+        }
     }
 
     private void SetUpGraphics(GameInstance game, PreparedFonts found)
@@ -224,12 +376,20 @@ public sealed class DesktopApp : IDisposable
         var ui = UiWorld.Of(game);
         while (!Raylib.WindowShouldClose())
         {
+            if (stopSignal is { } signal)
+            {
+                game.Log.Info("closing on " + signal + "; progress saved");
+                break;
+            }
+
             mouse.CollectPresses();
             HandleWindowKeys(game);
             var autoPaused = !options.Unattended && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             var paused = userPaused || autoPaused;
             mouse.Suppressed = paused || console.Visible;
             audioWorld.Paused = paused;
+            // A paused or hidden game still answers the window, but at a few frames a second, not at full speed.
+            SetFrameRate(paused ? PausedFps : targetFps);
 
             var now = clock.Elapsed.TotalSeconds;
             var raw = (float)(now - last);
@@ -262,6 +422,7 @@ public sealed class DesktopApp : IDisposable
                 DrawPauseVeil(width, height, autoPaused && !userPaused);
             }
 
+            DrawNotice(game, width, now);
             console.Draw(fonts!, width, height);
             frames++;
             // A run ends at its frame count or when the pilot is done; either way its last frame is the one saved.

@@ -9,7 +9,7 @@ public static class Program
         if (options is null)
         {
             System.Console.Error.WriteLine("wave-shooter: " + error);
-            System.Console.Error.WriteLine(CommandLine.Usage);
+            System.Console.Error.WriteLine(CommandLine.HelpHint);
             return 2;
         }
 
@@ -23,6 +23,12 @@ public static class Program
         {
             System.Console.WriteLine(CommandLine.VersionText);
             return 0;
+        }
+
+        if (CommandLine.CheckPaths(options) is { } pathProblem)
+        {
+            System.Console.Error.WriteLine("wave-shooter: " + pathProblem);
+            return 2;
         }
 
         var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);

@@ -46,21 +46,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(ground.R > ground.B, $"ground pixel {ground}");
     }
 
-    [WindowFact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    [Fact]
+    public void Paths_that_cannot_be_used_are_refused_before_the_window_opens()
     {
-        using var display = new VirtualDisplay();
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "not-a-folder");
         File.WriteAllText(blocker, string.Empty);
-        var data = Path.Combine(folder, "data");
-        var (code, output) = RunToEnd(display, ["--demo", "--frames", "5", "--screenshot", Path.Combine(blocker, "frame.png"), "--data-dir", data], TimeSpan.FromSeconds(90));
-
-        Assert.True(code == 1, $"exit status {code}\n{output}");
-        var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
-        Assert.Contains("screenshot: could not write", log, StringComparison.Ordinal);
-        Assert.Contains("[error]", log, StringComparison.Ordinal);
-        Assert.Contains("exit after 5 frames", log, StringComparison.Ordinal);
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        (string[] Args, string Message)[] cases =
+        [
+            (["--frames", "5", "--screenshot", Path.Combine(blocker, "frame.png")], "--screenshot: "),
+            (["--frames", "5", "--data-dir", blocker], "--data-dir: '" + blocker + "' is a file"),
+            (["--frames", "5", "--screenshot-dir", Path.Combine(folder, "shots")], "needs --autoplay"),
+            (["--level", "2147483647"], "--level needs a number from 1 to 9999"),
+        ];
+        foreach (var (args, message) in cases)
+        {
+            using var game = WindowHarness.StartGame(args, noDisplay);
+            var err = game.StandardError.ReadToEnd();
+            Assert.True(game.WaitForExit(30000));
+            Assert.True(game.ExitCode == 2, $"{string.Join(' ', args)}: exit status {game.ExitCode}\n{err}");
+            Assert.Contains(message, err, StringComparison.Ordinal);
+            // Told before anything else: the display check (there is none here) comes after.
+            Assert.DoesNotContain("no display", err, StringComparison.Ordinal);
+        }
     }
 
     [WindowFact(needsXdotool: true)]
@@ -192,7 +201,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(bad.WaitForExit(30000));
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("unknown option: --fly", err, StringComparison.Ordinal);
-        Assert.Contains("Usage:", err, StringComparison.Ordinal);
+        // The error stays on screen: one hint line instead of the whole usage scrolling it away.
+        Assert.Contains("--help", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("Usage:", err, StringComparison.Ordinal);
     }
 
     private static Dictionary<string, string?> Env(VirtualDisplay display) => new()

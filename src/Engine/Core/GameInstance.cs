@@ -61,7 +61,8 @@ public sealed class GameInstance
             Routines = new RoutineRunner(this);
             Cloner = new Cloner(this);
             Tweens = new TweenRunner(this);
-            Prefs = new PreferenceStore(options.PreferencesPath, msg => Log.Error(msg));
+            Notices = new PlayerNotices();
+            Prefs = new PreferenceStore(options.PreferencesPath, msg => Log.Error(msg), text => Notices.Post(text));
         }
         finally
         {
@@ -78,6 +79,9 @@ public sealed class GameInstance
     public TimeState Time { get; }
 
     public LogHub Log { get; }
+
+    /// <summary>Messages the front end shows the player once (see <see cref="PlayerNotices"/>).</summary>
+    public PlayerNotices Notices { get; }
 
     public GameRandom Random { get; }
 

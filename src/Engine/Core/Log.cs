@@ -33,7 +33,11 @@ public interface IBufferedLogSink : ILogSink
 /// </summary>
 public sealed class LogHub
 {
+    /// <summary>How many start-up lines are kept for outputs attached later.</summary>
+    private const int EarlyCapacity = 512;
+
     private readonly List<ILogSink> sinks = new();
+    private List<LogEntry>? early = new();
 
     public int ErrorCount { get; private set; }
 
@@ -51,11 +55,38 @@ public sealed class LogHub
     /// <summary>Frame number stamped on lines; the instance sets it.</summary>
     internal Func<int>? FrameSource { get; set; }
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    /// <summary>
+    /// Adds an output. Until the first <see cref="Flush"/> (the end of the first frame) a new output is first
+    /// handed the lines written so far: what the instance says while it is being built (an unreadable
+    /// preference file, say) reaches the outputs that the front end attaches afterwards.
+    /// </summary>
+    public void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        sinks.Add(sink);
+        if (early is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < early.Count; i++)
+        {
+            try
+            {
+                sink.Write(early[i]);
+            }
+            catch (Exception e)
+            {
+                Drop(sink, e);
+                return;
+            }
+        }
+    }
 
     /// <summary>Hands buffered lines on (the frame loop calls this at the end of every frame).</summary>
     public void Flush()
     {
+        early = null;
         for (var i = 0; i < sinks.Count; i++)
         {
             if (sinks[i] is IBufferedLogSink b)
@@ -123,6 +154,11 @@ public sealed class LogHub
 
         var frame = FrameSource?.Invoke() ?? GameInstance.CurrentOrNull?.Time.FrameCount ?? 0;
         var entry = new LogEntry(level, message, context?.Name, frame, DateTime.UtcNow);
+        if (early is { Count: < EarlyCapacity })
+        {
+            early.Add(entry);
+        }
+
         for (var i = 0; i < sinks.Count; i++)
         {
             var sink = sinks[i];
@@ -147,7 +183,8 @@ public sealed class LogHub
     public static string Format(in LogEntry e)
     {
         var sb = new StringBuilder(e.Message.Length + 48);
-        sb.Append(e.UtcTime.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+        // ISO 8601 in UTC, so lines from a bug report line up with other machines' clocks.
+        sb.Append(e.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
         sb.Append(" [").Append(e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warn", LogLevel.Debug => "debug", _ => "info" }).Append("] ");
         sb.Append('#').Append(e.Frame).Append(' ');
         if (e.Context is not null)
@@ -289,15 +326,24 @@ public sealed class StderrLogSink : ILogSink
 }
 
 /// <summary>
-/// Appends lines to a file: flushed at once after a warning or an error, and at the end of any frame that
-/// wrote lines, so a killed run keeps everything up to its last frame.
+/// Writes one run's lines to a file: flushed at once after a warning or an error, and at the end of any frame
+/// that wrote lines, so a killed run keeps everything up to its last frame. Each run starts a fresh file; the
+/// files of earlier runs are kept as name.1.log (the last run) up to name.N.log and older ones are deleted.
+/// Only one process writes a file (the data-folder lock sees to that). A disk that fills up or vanishes makes a write throw (the log then
+/// drops this output and says so on the others) but never makes closing the file throw.
 /// </summary>
 public sealed class FileLogSink : IBufferedLogSink, IDisposable
 {
+    /// <summary>Files kept in all: this run's and the four before it.</summary>
+    public const int DefaultRunsKept = 5;
+
+    private readonly Stream stream;
     private readonly StreamWriter writer;
     private bool pending;
+    private bool disposed;
 
-    public FileLogSink(string path)
+    /// <summary>Opens <paramref name="path"/> for this run, first moving earlier runs' files down the line.</summary>
+    public FileLogSink(string path, int runsKept = DefaultRunsKept)
     {
         var dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
@@ -306,15 +352,34 @@ public sealed class FileLogSink : IBufferedLogSink, IDisposable
         }
 
         Path = path;
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+        Rotate(path, Math.Max(1, runsKept));
+        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        writer = new StreamWriter(stream, new UTF8Encoding(false), 64 * 1024);
+    }
+
+    /// <summary>Writes to a given stream (tests give one that fails like a full disk).</summary>
+    internal FileLogSink(string path, Stream stream)
+    {
+        Path = path;
+        this.stream = stream;
+        writer = new StreamWriter(stream, new UTF8Encoding(false), 64 * 1024);
     }
 
     public string Path { get; }
 
+    /// <summary>The file an earlier run wrote: 1 is the last run's.</summary>
+    public static string EarlierRunPath(string path, int runsAgo)
+    {
+        var dir = System.IO.Path.GetDirectoryName(path) ?? string.Empty;
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
+        var ext = System.IO.Path.GetExtension(path);
+        return System.IO.Path.Combine(dir, name + "." + runsAgo.ToString(System.Globalization.CultureInfo.InvariantCulture) + ext);
+    }
+
     public void Write(in LogEntry entry)
     {
         writer.WriteLine(LogHub.Format(entry));
-        if (entry.Level != LogLevel.Info)
+        if (entry.Level >= LogLevel.Warning)
         {
             writer.Flush();
             pending = false;
@@ -334,5 +399,61 @@ public sealed class FileLogSink : IBufferedLogSink, IDisposable
         }
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Lines that could not be written are lost with the disk; closing must not end the run with a crash.
+            try
+            {
+                stream.Dispose();
+            }
+            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // The handle is released by the runtime either way.
+            }
+        }
+    }
+
+    private static void Rotate(string path, int runsKept)
+    {
+        try
+        {
+            var oldest = EarlierRunPath(path, runsKept - 1);
+            if (runsKept == 1)
+            {
+                File.Delete(path);
+                return;
+            }
+
+            File.Delete(oldest);
+            for (var n = runsKept - 2; n >= 1; n--)
+            {
+                var from = EarlierRunPath(path, n);
+                if (File.Exists(from))
+                {
+                    File.Move(from, EarlierRunPath(path, n + 1), overwrite: true);
+                }
+            }
+
+            if (File.Exists(path))
+            {
+                File.Move(path, EarlierRunPath(path, 1), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keeping old runs is a courtesy; this run's file is opened (or refused) below either way.
+        }
+    }
 }

@@ -11,6 +11,9 @@ public sealed partial class PreferenceStore
     /// <summary>An unreadable file is renamed to file name + this + a UTC time stamp (+ "-n" when taken).</summary>
     internal const string CorruptInfix = ".corrupt-";
 
+    /// <summary>A file whose key was read as another kind is copied to file name + this + a UTC time stamp.</summary>
+    internal const string KindInfix = ".kind-";
+
     /// <summary>After the n-th failed write in a row, the next 2^(n-1) - 1 flushes are skipped (capped).</summary>
     private const int MaxBackoffShift = 10;
 
@@ -74,6 +77,7 @@ public sealed partial class PreferenceStore
                 {
                     File.Move(FilePath!, target, overwrite: false);
                     logError($"Preferences file '{FilePath}' is unreadable ({reason}); moved it aside to '{target}' and continuing from defaults.");
+                    tellPlayer("Saved progress could not be read and was set aside as " + Path.GetFileName(target) + "; the game starts fresh.");
                     return;
                 }
                 catch (IOException) when (File.Exists(target))
@@ -83,6 +87,7 @@ public sealed partial class PreferenceStore
                 catch (Exception e)
                 {
                     logError($"Preferences file '{FilePath}' is unreadable ({reason}) and could not be moved aside ({OneLine(e.Message)}); continuing from defaults.");
+                    tellPlayer("Saved progress could not be read; the game starts fresh.");
                     return;
                 }
             }
@@ -138,6 +143,7 @@ public sealed partial class PreferenceStore
             if (failureStreak == 1)
             {
                 logError($"Preferences could not be saved to '{FilePath}' ({e.GetType().Name}: {OneLine(e.Message)}); keeping the values in memory and retrying later.");
+                tellPlayer("Progress cannot be saved right now (" + OneLine(e.Message) + "); the game keeps trying.");
             }
 
             return false;
@@ -150,6 +156,46 @@ public sealed partial class PreferenceStore
         flushesToSkip = 0;
         WritesCompleted++;
         return true;
+    }
+
+    /// <summary>
+    /// A key read as another kind than it holds answers the default, and the next write would replace the
+    /// value: the first time per key, the file as it stands is copied aside (prefs.json.kind-time) and a
+    /// warning names the key, so nothing is lost silently.
+    /// </summary>
+    private void WarnOtherKind(string key, PrefValue value, string wanted)
+    {
+        if (!kindWarned.Add(key))
+        {
+            return;
+        }
+
+        var held = value.Kind switch
+        {
+            PrefKind.Int => "an int (" + value.IntValue.ToString(CultureInfo.InvariantCulture) + ")",
+            PrefKind.Float => "a float (" + value.FloatValue.ToString("R", CultureInfo.InvariantCulture) + ")",
+            _ => "a string",
+        };
+        var copy = string.Empty;
+        if (FilePath is not null && File.Exists(FilePath))
+        {
+            var target = FilePath + KindInfix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            try
+            {
+                if (!File.Exists(target))
+                {
+                    File.Copy(FilePath, target);
+                }
+
+                copy = "; the file as it was is kept as '" + target + "'";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                copy = "; no copy could be kept (" + OneLine(e.Message) + ")";
+            }
+        }
+
+        logError($"Preference '{key}' holds {held}, not {wanted}; the default is used{copy}.");
     }
 
     private static void TryDelete(string path)

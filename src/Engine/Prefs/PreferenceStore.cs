@@ -30,6 +30,8 @@ public sealed partial class PreferenceStore
 {
     private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
     private readonly Action<string> logError;
+    private readonly Action<string> tellPlayer;
+    private readonly HashSet<string> kindWarned = new(StringComparer.Ordinal);
     private bool dirty;
 
     /// <summary>
@@ -37,16 +39,18 @@ public sealed partial class PreferenceStore
     /// With a null path the store lives in memory only and never touches the disk.
     /// </summary>
     /// <param name="filePath">The preference file; its folder is created on the first write.</param>
-    /// <param name="logError">Receives one line per problem (an unreadable file, a failed write).</param>
-    public PreferenceStore(string? filePath, Action<string> logError)
-        : this(filePath, logError, static () => DateTimeOffset.UtcNow)
+    /// <param name="logError">Receives one line per problem (an unreadable file, a failed write), with the paths.</param>
+    /// <param name="tellPlayer">Receives a short text for the player when progress was set aside or cannot be saved.</param>
+    public PreferenceStore(string? filePath, Action<string> logError, Action<string>? tellPlayer = null)
+        : this(filePath, logError, static () => DateTimeOffset.UtcNow, tellPlayer)
     {
     }
 
-    internal PreferenceStore(string? filePath, Action<string> logError, Func<DateTimeOffset> utcNow)
+    internal PreferenceStore(string? filePath, Action<string> logError, Func<DateTimeOffset> utcNow, Action<string>? tellPlayer = null)
     {
         ArgumentNullException.ThrowIfNull(logError);
         this.logError = logError;
+        this.tellPlayer = tellPlayer ?? (static _ => { });
         if (filePath is null)
         {
             return;
@@ -72,21 +76,54 @@ public sealed partial class PreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out PrefValue value) && value.Kind == PrefKind.Int ? value.IntValue : defaultValue;
+        if (!entries.TryGetValue(key, out PrefValue value))
+        {
+            return defaultValue;
+        }
+
+        if (value.Kind != PrefKind.Int)
+        {
+            WarnOtherKind(key, value, "an int");
+            return defaultValue;
+        }
+
+        return value.IntValue;
     }
 
     /// <summary>The float stored under <paramref name="key"/>, or the default when it is missing or not a float.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out PrefValue value) && value.Kind == PrefKind.Float ? value.FloatValue : defaultValue;
+        if (!entries.TryGetValue(key, out PrefValue value))
+        {
+            return defaultValue;
+        }
+
+        if (value.Kind != PrefKind.Float)
+        {
+            WarnOtherKind(key, value, "a float");
+            return defaultValue;
+        }
+
+        return value.FloatValue;
     }
 
     /// <summary>The string stored under <paramref name="key"/>, or the default when it is missing or not a string.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out PrefValue value) && value.Kind == PrefKind.String ? value.StringValue! : defaultValue;
+        if (!entries.TryGetValue(key, out PrefValue value))
+        {
+            return defaultValue;
+        }
+
+        if (value.Kind != PrefKind.String)
+        {
+            WarnOtherKind(key, value, "a string");
+            return defaultValue;
+        }
+
+        return value.StringValue!;
     }
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any kind.</summary>

@@ -11,7 +11,8 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
 {
     public const string DevModeKey = "QuarroDevMode";
 
-    public const string VersionNo = "1.7";
+    /// <summary>The game's version (the build's one version number, which --version prints too).</summary>
+    public static readonly string VersionNo = ReadVersion();
 
     internal GameSettings gameSettings = new();
 
@@ -44,6 +45,15 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
     public bool CanUseRemote => canUseRemote;
 
     public static string VersionText => HasInstance ? Instance.versionText : string.Empty;
+
+    private static string ReadVersion()
+    {
+        var asm = typeof(SettingsManager).Assembly;
+        var v = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(asm)?.InformationalVersion
+            ?? asm.GetName().Version?.ToString() ?? "0";
+        var plus = v.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? v[..plus] : v;
+    }
 
     /// <summary>
     /// The boolean preference "QuarroDevMode" (1 or 0; true only when 1); with the key absent the

@@ -32,6 +32,23 @@ public sealed class LevelSelectionTests
         Assert.InRange(position, 0, size - 1);
     }
 
+    [Theory]
+    [InlineData(2147483647, 9998)]
+    [InlineData(-5, 0)]
+    [InlineData(41, 41)]
+    public void A_stored_level_outside_the_range_is_read_as_the_nearest_level_with_one_warning(int stored, int read)
+    {
+        var host = new HeadlessHost();
+        host.Instance.Prefs.SetInt(SaveData.CurrentLevelKey, stored);
+        Assert.Equal(read, SaveData.CurrentLevel);
+        Assert.Equal(read, SaveData.CurrentLevel);
+        Assert.Equal(stored == read ? 0 : 1, host.LogCapture.Count(LogLevel.Warning));
+
+        // A win at the last level does not wrap round to a negative number.
+        SaveData.CurrentLevel = SaveData.CurrentLevel + 1;
+        Assert.InRange(SaveData.CurrentLevel, 0, SaveData.MaxLevelNumber - 1);
+    }
+
     [Fact]
     public void Level_and_wave_lists_of_different_lengths_are_mapped_each_with_its_own_count()
     {

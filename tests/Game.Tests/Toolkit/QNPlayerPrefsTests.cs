@@ -96,6 +96,19 @@ public sealed class QNPlayerPrefsTests
     }
 
     [Fact]
+    public void A_bool_block_shorter_than_its_count_reads_the_missing_flags_as_false()
+    {
+        var host = new HeadlessHost();
+        // Tag 2, count 20, one byte of bits (0b0000_0101): flags 0 and 2 set, flags 8..19 not stored.
+        host.Instance.Prefs.SetString("k", Convert.ToBase64String([2, 20, 0, 0, 0, 5]));
+        var flags = QNPlayerPrefs.GetBoolArray("k");
+        Assert.Equal(20, flags.Length);
+        Assert.True(flags[0] && flags[2]);
+        Assert.Equal(2, flags.Count(f => f));
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Fact]
     public void String_arrays_refuse_null_and_overlong_entries_and_store_nothing()
     {
         var host = new HeadlessHost();

@@ -14,6 +14,9 @@ public static partial class QNPlayerPrefs
 {
     private const int StringLengthLimit = 255;
 
+    /// <summary>Counts above this (16 million flags) are taken as a corrupt entry rather than allocated.</summary>
+    internal const int MaxBoolArrayCount = 1 << 24;
+
     public static bool SetIntArray(string key, int[] intArray) => SetValue(key, intArray, ArrayType.Int32, 1, ConvertFromInt);
 
     public static bool SetFloatArray(string key, float[] floatArray) => SetValue(key, floatArray, ArrayType.Float, 1, ConvertFromFloat);
@@ -138,14 +141,16 @@ public static partial class QNPlayerPrefs
 
         Initialize();
         var count = ConvertBytesToInt32(bytes);
-        if (count < 0 || count > (bytes.Length - 5) * 8L)
+        if (count < 0 || count > MaxBoolArrayCount)
         {
+            // Only a count no real array reaches is corrupt; a short block reads its missing bits as false.
             Log.Error("Corrupt preference file for " + key);
             return [];
         }
 
         var result = new bool[count];
-        for (var i = 0; i < count; i++)
+        var stored = Math.Min(count, (bytes.Length - 5) * 8);
+        for (var i = 0; i < stored; i++)
         {
             result[i] = (bytes[5 + (i / 8)] & (1 << (i % 8))) != 0;
         }
