@@ -123,6 +123,7 @@ public static partial class PlayerRigBuilder
         transition.fpcObject = firstPerson;
         transition.tpcObject = body;
         transition.tpcSkin = skin;
+        transition.eyePoint = eye.Transform;
         firstPerson.SetActive(false);
 
         character.inventory = inventory;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Game;
@@ -20,11 +21,43 @@ public sealed class CharacterTransitionHandler : Component
     /// <summary>True once the first-person rig is active.</summary>
     public bool IsTransitionFinished { get; private set; }
 
+    /// <summary>Within this distance of the body's eyes the rendering camera does not draw the body.</summary>
+    internal float hideWithin = 0.9f;
+
+    /// <summary>The point between the body's eyes (the first-person eye).</summary>
+    internal Transform? eyePoint;
+
+    private bool bodyHidden;
+
     public override void Update()
     {
         if (!didTransition && GameManager.CurrentState == GameStates.Gameplay)
         {
             Transition();
+        }
+    }
+
+    // While the view blends from the menu camera into the first-person eye, the fading body would be seen from
+    // inside: its rifle as a grey slab across the lower left, its cap as a dark band along the top. A camera
+    // that close shows none of it; from further away the fade plays as before.
+    public override void LateUpdate()
+    {
+        var camera = CameraManager.MainCamera;
+        if (eyePoint is null || camera is null || tpcObject is null || !tpcObject.ActiveSelf)
+        {
+            return;
+        }
+
+        var hide = Vector3.DistanceSquared(camera.Transform.Position, eyePoint.Position) < hideWithin * hideWithin;
+        if (hide == bodyHidden)
+        {
+            return;
+        }
+
+        bodyHidden = hide;
+        for (var i = 0; i < tpcSkin.Count; i++)
+        {
+            tpcSkin[i].Visible = !hide;
         }
     }
 

@@ -112,6 +112,7 @@ public static class HUDBuilder
         var icons = Img(scale.Transform, "Cartridges", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(16f, 20f), Brass, Sprite.Rounded(0.4f));
         icons.RectTransform.Pivot = new Vector2(0.5f, 0f);
         var ui = frame.AddComponent<AmmoUI>();
+        ui.group = frame.AddComponent<CanvasGroup>();
         ui.ammoCurrentText = current;
         ui.ammoTotalText = total;
         ui.ammoIcons = icons;

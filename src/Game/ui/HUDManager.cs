@@ -154,6 +154,7 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
     private void OnGameSceneLoad()
     {
         eagleEyeButton?.Disappear();
+        ammoUI?.Clear();
         if (fadeTween is not null && fadeTween.IsActive)
         {
             fadeTween.Kill(false);

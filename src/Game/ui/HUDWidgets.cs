@@ -121,11 +121,34 @@ public sealed class AmmoUI : Component
 
     public override void Start() => ReadIconHeight();
 
+    /// <summary>Hides the display until it is shown a weapon, so no "0 / 0" or last level's count is ever seen.</summary>
+    internal CanvasGroup? group;
+
+    /// <summary>True once a weapon's magazine is shown (until the next <see cref="Clear"/>).</summary>
+    public bool IsShown => group is null || group.Alpha > 0f;
+
+    public override void Awake() => Clear();
+
     public void InitializeUI(int current, int total)
     {
         currentAmmo = current;
         totalAmmo = total;
         UpdateAmmoText();
+        if (group is not null)
+        {
+            group.Alpha = total > 0 ? 1f : 0f;
+        }
+    }
+
+    /// <summary>Forgets the shown weapon and hides the display (a new game scene has no weapon ready yet).</summary>
+    public void Clear()
+    {
+        currentAmmo = 0;
+        totalAmmo = 0;
+        if (group is not null)
+        {
+            group.Alpha = 0f;
+        }
     }
 
     public void WeaponFired()
