@@ -104,9 +104,17 @@ internal static class EffectGeometry
                 }
 
                 side = Vector3.Normalize(side);
-                var wa = Mathx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageA) * 0.5f;
-                var wb = Mathx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageB) * 0.5f;
+                var fadeA = trail.NearFade(Vector3.Distance(a, pose.Position));
+                var fadeB = trail.NearFade(Vector3.Distance(b, pose.Position));
+                if (fadeA <= 0f && fadeB <= 0f)
+                {
+                    continue;
+                }
+
+                var wa = Mathx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageA) * 0.5f * fadeA;
+                var wb = Mathx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageB) * 0.5f * fadeB;
                 var color = Color.LerpUnclamped(trail.StartColor, trail.EndColor, (ageA + ageB) * 0.5f);
+                color = color.WithAlpha(color.A * MathF.Max(fadeA, fadeB));
                 var normal = Vector3.Normalize(view);
                 batch.AddQuad(a - (side * wa), a + (side * wa), b + (side * wb), b - (side * wb), normal, new VertexMaterial(color, Color.Black, true, false));
             }

@@ -57,8 +57,15 @@ public sealed class Camera : Component
 
     public int PixelHeight => Owner.Input.ScreenHeight;
 
-    /// <summary>The camera's pose and lens for the projection math.</summary>
-    public CameraPose Pose => new(Transform.Position, Transform.Rotation, FieldOfView, NearClipPlane, FarClipPlane);
+    /// <summary>
+    /// Width to height below which the view widens instead of cropping the sides: in a window narrower than
+    /// this the vertical field of view grows so the horizontal one stays what it is at this shape. 0 keeps the
+    /// vertical field of view in every window.
+    /// </summary>
+    public float MinimumAspect { get; set; }
+
+    /// <summary>The camera's pose and lens for the projection math (the field of view widened for narrow screens).</summary>
+    public CameraPose Pose => new(Transform.Position, Transform.Rotation, CameraMath.WidenedFieldOfView(FieldOfView, Aspect, MinimumAspect), NearClipPlane, FarClipPlane);
 
     /// <summary>True when this camera draws objects on <paramref name="layer"/>.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;

@@ -62,6 +62,21 @@ public static class CameraMath
         return view * Projection(pose.FieldOfView, aspect, pose.Near, pose.Far);
     }
 
+    /// <summary>
+    /// The vertical field of view that keeps the horizontal one of <paramref name="minimumAspect"/> on a screen
+    /// narrower than it (<paramref name="aspect"/> = width / height); otherwise <paramref name="fieldOfView"/>.
+    /// </summary>
+    public static float WidenedFieldOfView(float fieldOfView, float aspect, float minimumAspect)
+    {
+        if (minimumAspect <= 0f || aspect <= 0f || aspect >= minimumAspect)
+        {
+            return fieldOfView;
+        }
+
+        var tan = MathF.Tan(fieldOfView * Mathx.Deg2Rad * 0.5f) * minimumAspect / aspect;
+        return MathF.Min(2f * MathF.Atan(tan) * Mathx.Rad2Deg, 150f);
+    }
+
     /// <summary>Left-handed perspective (camera looks along +Z), clip w = view z, depth -1..1.</summary>
     public static Matrix4x4 Projection(float fieldOfView, float aspect, float near, float far)
     {

@@ -40,6 +40,25 @@ public sealed class TrailRenderer : Component
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// Within this distance of the camera the ribbon narrows and fades to nothing, so a trail that passes the
+    /// lens (a camera riding the bullet) never fills the picture. 0 draws it at full width at any distance.
+    /// </summary>
+    public float NearFadeDistance { get; set; }
+
+    /// <summary>Width and opacity factor (0..1) of a point <paramref name="distance"/> from the camera.</summary>
+    public float NearFade(float distance)
+    {
+        if (NearFadeDistance <= 0f)
+        {
+            return 1f;
+        }
+
+        // Nothing in the nearest fifth, then a smooth rise to full at the fade distance.
+        var t = Mathx.Clamp01(((distance / NearFadeDistance) - 0.2f) / 0.8f);
+        return t * t * (3f - (2f * t));
+    }
+
     /// <summary>Recorded points, oldest first (the object's current position is not included).</summary>
     public int PositionCount => count;
 

@@ -25,6 +25,9 @@ public static class WeaponEffects
             trail.MinVertexDistance = 0.05f;
             trail.Emitting = false;
 
+            // The bullet camera rides just behind the slug: near the lens the trail thins out to nothing.
+            trail.NearFadeDistance = 1.5f;
+
             // Behind and a little above the slug, looking along its flight.
             var camPoint = Shapes.Joint(root.Transform, "Bullet Camera Point", new Vector3(0.05f, 0.1f, -0.75f));
 

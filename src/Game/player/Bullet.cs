@@ -95,6 +95,7 @@ public sealed class Bullet : Projectile
 
         flying = true;
         flightNumber++;
+        FrameTarget();
         if (FlightStep())
         {
             Owner.GetSystem<BulletFlights>().Add(this);
@@ -131,8 +132,72 @@ public sealed class Bullet : Projectile
         Sweep(position, direction, step);
         t.Position = position + (direction * step);
         displacement += step;
+        if (guaranteedTarget is not null)
+        {
+            // A guided bullet turns with its path, so its trail and the camera riding it follow the bend.
+            var length = direction.Length();
+            if (length > 1e-5f)
+            {
+                t.Rotation = Quat.LookRotation(direction / length, Vector3.UnitY);
+            }
+
+            FrameTarget();
+        }
+
         return true;
     }
+
+    /// <summary>The head a guided bullet steers to, or null for a plain shot.</summary>
+    public Transform? GuaranteedTarget => guaranteedTarget;
+
+    /// <summary>
+    /// Places the point the bullet camera rides: behind the bullet on the line from the head it is going to
+    /// hit, a little above, looking at that head, so the picture shows the head the bullet strikes. A short
+    /// sphere cast from the bullet back to that point pulls the lens in front of any cover in between, so the
+    /// camera never looks out from inside a crate.
+    /// </summary>
+    internal void FrameTarget()
+    {
+        var point = projectileCamPoint;
+        var target = guaranteedTarget;
+        if (point is null || !target.Alive())
+        {
+            return;
+        }
+
+        var bulletPosition = Transform.Position;
+        var head = target!.Position;
+        var toHead = head - bulletPosition;
+        var distance = toHead.Length();
+        var forward = distance > 1e-4f ? toHead / distance : Transform.Forward;
+        var desired = bulletPosition - (forward * CameraTrailDistance) + (Vector3.UnitY * CameraLift);
+        var back = desired - bulletPosition;
+        var backLength = back.Length();
+        if (backLength > 1e-5f)
+        {
+            var backDirection = back / backLength;
+            if (Physics.SphereCast(bulletPosition, CameraClearance, backDirection, out var hit, backLength, ShotMasks.ObstacleAndFloor))
+            {
+                desired = bulletPosition + (backDirection * MathF.Max(hit.Distance - 0.02f, 0f));
+            }
+        }
+
+        point.Position = desired;
+        var look = head - desired;
+        if (look.LengthSquared() > 1e-8f)
+        {
+            point.Rotation = Quat.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+        }
+    }
+
+    /// <summary>How far behind the bullet the bullet camera rides, metres.</summary>
+    internal const float CameraTrailDistance = 0.75f;
+
+    /// <summary>How far above the bullet's line the bullet camera rides, metres.</summary>
+    internal const float CameraLift = 0.1f;
+
+    /// <summary>Radius kept clear around the bullet camera's lens, metres.</summary>
+    internal const float CameraClearance = 0.06f;
 
     private void Sweep(Vector3 position, Vector3 direction, float step)
     {
