@@ -24,9 +24,16 @@ public readonly record struct VignetteState(Vector3 Color, Vector4 Params, Vecto
         }
 
         var smooth = System.Math.Clamp(v.Smoothness, 0.01f, 1f) * 5f;
+        var aspect = renderWidth / (float)renderHeight;
+
+        // A rounded vignette is a circle on screen, measured against the height. In a window wider than it is
+        // tall that circle would leave the sides in full shade and turn enemies there into silhouettes, so
+        // there it is measured against the width instead: a portrait window looks as authored, a landscape one
+        // darkens its sides as a portrait one darkens its top and bottom.
+        var reach = v.Rounded ? MathF.Max(aspect, 1f) : 1f;
         return new VignetteState(
             new Vector3(v.Color.R, v.Color.G, v.Color.B),
-            new Vector4(v.Intensity * weight * 3f, smooth, v.Rounded ? 1f : 0f, renderWidth / (float)renderHeight),
+            new Vector4(v.Intensity * weight * 3f / reach, smooth, v.Rounded ? 1f : 0f, aspect),
             new Vector4(v.Center.X, v.Center.Y, renderWidth, renderHeight));
     }
 

@@ -32,6 +32,9 @@ public static partial class PlayerRigBuilder
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 400f;
         camera.CullingMask = ~(1 << Layers.Weapon);
+
+        // The level is framed for a portrait phone: a narrower window shows more above and below, never less at the sides.
+        camera.MinimumAspect = PortraitAspect;
         var brain = main.AddComponent<CameraBrain>();
         brain.DefaultBlendTime = 1f;
         brain.DefaultBlendStyle = CameraBlendStyle.EaseInOut;

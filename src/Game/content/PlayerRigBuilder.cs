@@ -46,6 +46,9 @@ public static partial class PlayerRigBuilder
     /// <summary>Vertical field of view of the first-person view, degrees (the window is portrait).</summary>
     public const float FieldOfView = 70f;
 
+    /// <summary>The width to height the views are framed for (9:16); narrower windows widen the view.</summary>
+    public const float PortraitAspect = 9f / 16f;
+
     /// <summary>Field of view of the overlay camera that draws arms and weapon.</summary>
     public const float WeaponFieldOfView = 62f;
 
@@ -111,6 +114,7 @@ public static partial class PlayerRigBuilder
         overlay.FarClipPlane = 5f;
         overlay.Depth = 1f;
         overlay.ClearFlags = CameraClearFlags.DepthOnly;
+        overlay.MinimumAspect = PortraitAspect;
         overlay.CullingMask = 1 << Layers.Weapon;
         firstPerson.AddComponent<FirstPersonOverlay>().overlayCamera = overlay;
 

@@ -7,7 +7,9 @@ namespace Game;
 /// <summary>
 /// Builds the heads-up display on its own screen canvas: the crosshair of four pins at the centre, the
 /// health bar top left, the head-kill counter top right, the ammunition display bottom right and the Eagle
-/// Eye button above it (hidden until offered). Units are the canvas's reference pixels (1080 x 1920).
+/// Eye button above it (hidden until offered). Units are the canvas's reference pixels: 1080 wide and 1080
+/// tall, since every widget hangs from an edge or the centre. A portrait window fits the width as the other
+/// canvases do, while a short landscape one fits this smaller height, so the display's text stays legible.
 /// </summary>
 public static class HUDBuilder
 {
@@ -27,6 +29,7 @@ public static class HUDBuilder
         root.Layer = Layers.UI;
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
+        canvas.ReferenceResolution = new Vector2(1080f, 1080f);
         var group = root.AddComponent<CanvasGroup>();
 
         // The display itself takes no taps; only the Eagle Eye button does.
@@ -73,7 +76,7 @@ public static class HUDBuilder
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
-        var label = Label(frame.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(0f, -46f), new Vector2(300f, 40f), "HEALTH", 30f, TextAnchor.MiddleLeft);
+        var label = Label(frame.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(0f, -46f), new Vector2(300f, 40f), "HEALTH", 34f, TextAnchor.MiddleLeft);
         label.RectTransform.Pivot = new Vector2(0f, 0.5f);
         var bar = frame.AddComponent<HealthBarUI>();
         bar.barFill = fill;
@@ -84,7 +87,7 @@ public static class HUDBuilder
     {
         var frame = Element(parent, "Headshots", new Vector2(1f, 1f), new Vector2(-60f, -70f), new Vector2(320f, 120f), new Vector2(1f, 1f));
         Img(frame.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 120f), Panel, Sprite.Rounded(0.3f));
-        var header = Label(frame.Transform, "Header", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(300f, 40f), "HEADSHOTS", 30f, TextAnchor.MiddleCenter);
+        var header = Label(frame.Transform, "Header", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(300f, 40f), "HEADSHOTS", 34f, TextAnchor.MiddleCenter);
         var counter = Label(frame.Transform, "Counter", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 60f), "0 / 10", 50f, TextAnchor.MiddleCenter);
         counter.Bold = true;
         var ui = frame.AddComponent<HeadshotCounterUI>();
