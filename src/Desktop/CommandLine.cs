@@ -55,6 +55,9 @@ public sealed record DesktopOptions
     /// <summary>Show the demonstration range instead of the game (the window tests click its button).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Write a per-frame table (wall time, phases, bytes, collections) here as CSV when the run ends.</summary>
+    public string? ProfilePath { get; init; }
+
     /// <summary>Lowest level of log line written (debug lines, such as each enemy shot, are off by default).</summary>
     public Engine.LogLevel LogLevel { get; init; } = Engine.LogLevel.Info;
 
@@ -97,6 +100,8 @@ public static class CommandLine
           --skip-main-menu     start play at once, without the main menu
           --dev-play           no main menu, and every level continues by itself
           --demo               the demonstration range instead of the game
+          --profile FILE       write a CSV row per frame (wall time, phases, bytes allocated,
+                               collections) and print the wave frames' median, p95, p99, max
           --log-level LEVEL    debug, info (default), warning or error; debug adds
                                lines for chasing faults (each enemy shot)
           --version            print the version and exit
@@ -285,6 +290,9 @@ public static class CommandLine
                         break;
                     case "--demo":
                         o = o with { Demo = true };
+                        break;
+                    case "--profile":
+                        o = o with { ProfilePath = NonEmpty(a, Next()) };
                         break;
                     case "--log-level":
                         o = o with { LogLevel = Level(a, Next()) };

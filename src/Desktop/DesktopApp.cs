@@ -54,7 +54,11 @@ public sealed class DesktopApp : IDisposable
     private long allocatedAtWarmUp;
     private long allocatedBeforeLast;
     private int measuredFrames;
+    private int framesThatAllocated;
+    private long largestFrameBytes;
+    private int largestFrame;
     private bool lastFrameUnsaved;
+    private FrameProfiler? profiler;
 
     public DesktopApp(DesktopOptions options)
     {
@@ -72,6 +76,12 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>Whether the running game is in developer mode (which opens the log console); the command line's switch when null.</summary>
     public Func<bool>? IsDevMode { get; init; }
+
+    /// <summary>Asked after every frame with <c>--profile</c>: what the game was doing (menu, wave ...), for the per-frame table.</summary>
+    public Func<FrameTag>? FrameTagSource { get; init; }
+
+    /// <summary>The per-frame record of this run with <c>--profile</c>, else null.</summary>
+    public FrameProfiler? Profiler => profiler;
 
     /// <summary>Asked after every frame: true ends the run (the autoplay pilot's level count).</summary>
     public Func<bool>? StopWhen { get; init; }
@@ -374,6 +384,15 @@ public sealed class DesktopApp : IDisposable
         var lastEnd = last;
         var audioWorld = AudioWorld.Of(game);
         var ui = UiWorld.Of(game);
+        if (options.ProfilePath is not null)
+        {
+            profiler = new FrameProfiler(options.Frames ?? 200_000);
+        }
+
+        var bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
         while (!Raylib.WindowShouldClose())
         {
             if (stopSignal is { } signal)
@@ -455,16 +474,38 @@ public sealed class DesktopApp : IDisposable
 
             var end = clock.Elapsed.TotalSeconds;
             FrameTimeObserver?.Invoke(frames, end - lastEnd);
+            var bytesNow = GC.GetAllocatedBytesForCurrentThread();
+            var frameBytes = bytesNow - bytesAtEnd;
+            bytesAtEnd = bytesNow;
+            if (profiler is not null)
+            {
+                var g0 = GC.CollectionCount(0);
+                var g1 = GC.CollectionCount(1);
+                var g2 = GC.CollectionCount(2);
+                var tag = FrameTagSource?.Invoke() ?? FrameTag.None;
+                profiler.Record(frames, tag, (end - lastEnd) * 1000.0, Profile, frameBytes, g0 - gen0, g1 - gen1, g2 - gen2);
+                (gen0, gen1, gen2) = (g0, g1, g2);
+                bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             lastEnd = end;
             if (frames == WarmUpFrames)
             {
-                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                allocatedAtWarmUp = bytesNow;
             }
             else if (frames > WarmUpFrames && !last1)
             {
                 // The last frame is left out: its screenshot and exit lines allocate on purpose.
-                allocatedBeforeLast = GC.GetAllocatedBytesForCurrentThread();
+                allocatedBeforeLast = bytesNow;
                 measuredFrames = frames - WarmUpFrames;
+                if (frameBytes > 0)
+                {
+                    framesThatAllocated++;
+                    if (frameBytes > largestFrameBytes)
+                    {
+                        (largestFrameBytes, largestFrame) = (frameBytes, frames);
+                    }
+                }
             }
             if (last1)
             {
@@ -475,10 +516,35 @@ public sealed class DesktopApp : IDisposable
         if (measuredFrames > 0)
         {
             // What the frame loop allocated after warm-up (the window tests check it is nothing).
-            game.Log.Info("frame loop allocated " + (allocatedBeforeLast - allocatedAtWarmUp) + " bytes in " + measuredFrames + " frames after warm-up");
+            game.Log.Info("frame loop allocated " + (allocatedBeforeLast - allocatedAtWarmUp) + " bytes in " + measuredFrames + " frames after warm-up; "
+                + framesThatAllocated + " frames allocated" + (framesThatAllocated > 0 ? ", the most " + largestFrameBytes + " bytes in frame " + largestFrame : string.Empty));
+        }
+
+        if (profiler is not null)
+        {
+            WriteProfile(game, profiler, options.ProfilePath!);
         }
 
         game.Log.Info("exit after " + frames + " frames");
+    }
+
+    private static void WriteProfile(GameInstance game, FrameProfiler profiler, string path)
+    {
+        try
+        {
+            profiler.WriteCsv(path);
+            game.Log.Info("profile: " + profiler.Count + " frames written to " + Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            game.Log.Error("profile: could not write " + path + ": " + e.Message);
+        }
+
+        foreach (var line in profiler.Report())
+        {
+            System.Console.WriteLine(line);
+            game.Log.Info(line);
+        }
     }
 
     private void HandleWindowKeys(GameInstance game)

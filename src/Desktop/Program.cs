@@ -38,9 +38,16 @@ public static class Program
             return 2;
         }
 
+        using var app = Create(options);
+        return app.Run();
+    }
+
+    /// <summary>The window with the real game (or the demonstration range with <c>--demo</c>), as the executable runs it; the frame-time runner runs the same.</summary>
+    public static DesktopApp Create(DesktopOptions options)
+    {
         Game.AutoplayPilot? pilot = null;
         string? shot = null;
-        using var app = new DesktopApp(options)
+        return new DesktopApp(options)
         {
             SceneBuilder = options.Demo ? null : (game, _, o) =>
             {
@@ -52,6 +59,7 @@ public static class Program
                 }
             },
             IsDevMode = options.Demo ? null : () => Game.SettingsManager.DevMode,
+            FrameTagSource = options.Demo ? null : CurrentFrameTag,
             StopWhen = () => pilot is { IsDone: true },
             TakeScreenshotRequest = () =>
             {
@@ -60,7 +68,38 @@ public static class Program
                 return path;
             },
         };
-        return app.Run();
+    }
+
+    /// <summary>What the game is doing, for the per-frame profile: a wave while its enemies are in play.</summary>
+    internal static FrameTag CurrentFrameTag()
+    {
+        if (Engine.GameInstance.CurrentOrNull is null)
+        {
+            return FrameTag.None;
+        }
+
+        var level = Game.SaveData.CurrentLevel + 1;
+        var phase = Game.GameManager.CurrentState switch
+        {
+            Game.GameStates.LoadingLevel => "loading",
+            Game.GameStates.MainMenu => "menu",
+            Game.GameStates.Gameplay => "play",
+            Game.GameStates.GameOver => "gameover",
+            Game.GameStates.LevelCompleted => "complete",
+            _ => "other",
+        };
+        var wave = 0;
+        if (phase == "play" && Game.EnemyManager.HasInstance)
+        {
+            var enemies = Game.EnemyManager.Instance;
+            if (enemies.SpawnedEnemies.Count > 0)
+            {
+                phase = FrameTag.WavePhase;
+                wave = enemies.CurrentWaveIndex + 1;
+            }
+        }
+
+        return new FrameTag(phase, level, wave);
     }
 
     /// <summary>Logs, once, how long the process took to reach the main menu (the overlay's authored hold and fade follow).</summary>

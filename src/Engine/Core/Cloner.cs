@@ -19,6 +19,8 @@ internal sealed class Cloner
     private readonly GameInstance owner;
     private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Original, Component Copy)> copies = new();
+    private readonly Dictionary<GameObject, Stack<GameObject>> prepared = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> adoptWalk = new(64);
 
     public Cloner(GameInstance owner)
     {
@@ -27,8 +29,53 @@ internal sealed class Cloner
 
     public EngineObject LastMap(EngineObject original) => map.TryGetValue(original, out var c) ? c : original;
 
+    /// <summary>Ready copies of a template root waiting to be handed out.</summary>
+    public int PreparedCount(GameObject original) => prepared.TryGetValue(original, out var stack) ? stack.Count : 0;
+
+    /// <summary>
+    /// Builds copies of a template root ahead of their moment, until <paramref name="count"/> are ready. A
+    /// prepared copy is built exactly as <see cref="Clone"/> builds one (fields copied, references inside the
+    /// tree remapped, collections copied) but kept outside every scene, never woken, like a template.
+    /// </summary>
+    public void Prepare(GameObject original, int count)
+    {
+        // Only a template's root is copied the same way at every moment; anything else is copied when asked.
+        if (!original.IsTemplate || original.Transform.Parent is not null || original.DestroyRequested || count <= 0)
+        {
+            return;
+        }
+
+        if (!prepared.TryGetValue(original, out var stack))
+        {
+            stack = new Stack<GameObject>(count);
+            prepared.Add(original, stack);
+        }
+
+        var was = owner.BuildingTemplate;
+        owner.BuildingTemplate = true;
+        try
+        {
+            while (stack.Count < count)
+            {
+                stack.Push(BuildDetached(original));
+            }
+        }
+        finally
+        {
+            owner.BuildingTemplate = was;
+        }
+    }
+
+    /// <summary>Drops the ready copies of a template root (they were never live: no hook runs).</summary>
+    public void ClearPrepared(GameObject original) => prepared.Remove(original);
+
     public GameObject Clone(GameObject original, Transform? parent, bool setPose, Vector3 position, Quaternion rotation)
     {
+        if (!owner.BuildingTemplate && prepared.TryGetValue(original, out var ready) && ready.Count > 0)
+        {
+            return Adopt(ready.Pop(), parent, setPose, position, rotation);
+        }
+
         map.Clear();
         copies.Clear();
         owner.Lifecycle.BeginDeferredAwake();
@@ -59,6 +106,87 @@ internal sealed class Cloner
         }
 
         return root;
+    }
+
+    private GameObject BuildDetached(GameObject original)
+    {
+        map.Clear();
+        copies.Clear();
+        var root = CopyTree(original, null, true);
+        for (var i = 0; i < copies.Count; i++)
+        {
+            Remap(copies[i].Copy);
+        }
+
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var (_, copy) = copies[i];
+            copy.GameObject.AttachComponent(copy);
+        }
+
+        map.Clear();
+        copies.Clear();
+        return root;
+    }
+
+    /// <summary>
+    /// Hands out a prepared copy as a fresh one: it joins the parent or the scene for new objects, takes new
+    /// creation numbers (so finds see it in the order a copy made now would have), and its components are
+    /// registered in the order a fresh copy's are, so Awake runs once the whole tree is in place and Start on
+    /// the next frame.
+    /// </summary>
+    private GameObject Adopt(GameObject root, Transform? parent, bool setPose, Vector3 position, Quaternion rotation)
+    {
+        owner.Lifecycle.BeginDeferredAwake();
+        try
+        {
+            root.IsTemplate = false;
+            root.Transform.AdoptPrepared(parent, parent is null ? owner.Scenes.SceneForNewObjects : null);
+            adoptWalk.Clear();
+            Collect(root, adoptWalk);
+            var parentActive = parent is null ? root.Scene is not null : parent.GameObject.ActiveInHierarchy;
+            for (var i = 0; i < adoptWalk.Count; i++)
+            {
+                var go = adoptWalk[i];
+                go.Id = owner.NextObjectId();
+                var above = go == root ? parentActive : go.Transform.Parent!.GameObject.ActiveInHierarchy;
+                go.SetActiveInHierarchyFlag(above && go.ActiveSelf && !go.IsTemplate && go.Scene is not null);
+            }
+
+            if (setPose)
+            {
+                root.Transform.SetPositionAndRotation(position, rotation);
+            }
+
+            for (var i = 0; i < adoptWalk.Count; i++)
+            {
+                var comps = adoptWalk[i].ComponentList;
+                for (var k = 0; k < comps.Count; k++)
+                {
+                    if (comps[k] is not Transform)
+                    {
+                        owner.Lifecycle.OnComponentAdded(comps[k]);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            owner.Lifecycle.EndDeferredAwake();
+            adoptWalk.Clear();
+        }
+
+        return root;
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].GameObject, into);
+        }
     }
 
     private GameObject CopyTree(GameObject src, Transform? parent, bool isRoot)

@@ -70,6 +70,19 @@ public abstract class EngineObject
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         original.Owner.Cloner.Clone(original, parent, true, position, rotation);
 
+    /// <summary>
+    /// Builds copies of a template's root ahead of their moment (behind a loading screen), until
+    /// <paramref name="count"/> are ready; the next <c>Instantiate</c> calls hand them out. A handed-out copy
+    /// is indistinguishable from one made at that moment: Awake when it is handed out, Start on the next
+    /// frame, OnDisable and OnDestroy when it is destroyed. Copies are built from the template as it is when
+    /// prepared, so a template must not be changed once it has prepared copies. Anything but a template's root
+    /// is left alone (it is copied when asked).
+    /// </summary>
+    public static void PrepareCopies(GameObject templateRoot, int count) => templateRoot.Owner.Cloner.Prepare(templateRoot, count);
+
+    /// <summary>How many prepared copies of a template's root are ready.</summary>
+    public static int PreparedCopies(GameObject templateRoot) => templateRoot.Owner.Cloner.PreparedCount(templateRoot);
+
     /// <summary>Creates a live copy of a template under a parent (or at the root of the active scene).</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null) =>
         template.Root.Owner.Cloner.Clone(template.Root, parent, false, default, default);

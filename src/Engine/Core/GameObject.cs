@@ -52,7 +52,7 @@ public sealed class GameObject : EngineObject
     internal bool IsTemplate { get; set; }
 
     /// <summary>Creation order within the instance; used for stable finds.</summary>
-    internal long Id { get; }
+    internal long Id { get; set; }
 
     internal List<Component> ComponentList => components;
 

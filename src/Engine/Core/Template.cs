@@ -33,6 +33,12 @@ public sealed class Template
         }
     }
 
+    /// <summary>Ready copies waiting to be handed out (see <see cref="EngineObject.PrepareCopies"/>).</summary>
+    public int PreparedCopies => EngineObject.PreparedCopies(Root);
+
+    /// <summary>Builds copies ahead of their moment until <paramref name="count"/> are ready (see <see cref="EngineObject.PrepareCopies"/>).</summary>
+    public void PrepareCopies(int count) => EngineObject.PrepareCopies(Root, count);
+
     /// <summary>First component of a type on the template's root (for reading authored values).</summary>
     public T? GetComponent<T>()
         where T : class => Root.GetComponent<T>();

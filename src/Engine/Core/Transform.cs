@@ -356,6 +356,25 @@ public sealed class Transform : Component
         dirty = true;
     }
 
+    /// <summary>Puts a prepared copy (built outside every scene) under a parent or at the root of a scene, without hooks.</summary>
+    internal void AdoptPrepared(Transform? newParent, Scene? scene)
+    {
+        if (newParent is not null)
+        {
+            parent = newParent;
+            newParent.children.Add(this);
+            SetSceneRecursive(newParent.GameObject.Scene, newParent.GameObject.IsTemplate);
+        }
+        else
+        {
+            SetSceneRecursive(scene, scene is null);
+            scene?.AddRoot(GameObject);
+        }
+
+        dirty = false;
+        MarkDirty();
+    }
+
     internal void DetachForDestroy()
     {
         if (parent is not null)

@@ -40,6 +40,46 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
         StartRoutine(SpawnRoutine());
     }
 
+    /// <summary>
+    /// Builds, behind the loading overlay, a ready copy of each enemy template for every enemy the level's
+    /// waves send, so a wave's arrival hands out copies instead of building them in play. Copies left from an
+    /// earlier attempt count toward the number.
+    /// </summary>
+    public void PrepareForLevel()
+    {
+        var waves = LevelManager.Instance?.LoadedWaveData?.Waves;
+        if (waves is null)
+        {
+            return;
+        }
+
+        Span<int> perType = stackalloc int[8];
+        for (var w = 0; w < waves.Count; w++)
+        {
+            var moments = waves[w].Moments;
+            for (var m = 0; m < moments.Count; m++)
+            {
+                var enemies = moments[m].Enemies;
+                for (var e = 0; e < enemies.Count; e++)
+                {
+                    var t = (int)enemies[e];
+                    if (t >= 0 && t < perType.Length)
+                    {
+                        perType[t]++;
+                    }
+                }
+            }
+        }
+
+        for (var t = 0; t < perType.Length; t++)
+        {
+            if (perType[t] > 0 && FindPrefab((EnemyType)t) is { } prefab && prefab.GameObject.Transform.Parent is null)
+            {
+                EngineObject.PrepareCopies(prefab.GameObject, perType[t]);
+            }
+        }
+    }
+
     /// <summary>Creates one enemy at a random spawn point of its type, holding <paramref name="target"/>.</summary>
     public EnemyController? SpawnEnemy(EnemyController enemyPrefab, TargetPoint target)
     {

@@ -146,6 +146,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         GameFlowEvents.Current.RaiseGameSceneLoad();
         LevelManager.Instance?.Create();
+        if (EnemyManager.HasInstance)
+        {
+            EnemyManager.Instance.PrepareForLevel();
+        }
     }
 
     private IEnumerator FirstFrame()

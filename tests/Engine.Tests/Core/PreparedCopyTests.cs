@@ -1,0 +1,137 @@
+namespace Engine.Tests.Core;
+
+public sealed class PreparedCopyTests
+{
+    /// <summary>Shared by every copy (a plain list would be copied with each copy).</summary>
+    private sealed class TraceLog
+    {
+        public List<string> Lines { get; } = new();
+    }
+
+    private sealed class Recorder : Component
+    {
+        public TraceLog? Trace;
+        public List<int> Hits = new();
+        public int Health = 3;
+        public Transform? Head;
+        private bool updated;
+
+        public override void Awake() => Note("Awake");
+
+        public override void OnEnable() => Note("OnEnable");
+
+        public override void Start() => Note("Start");
+
+        public override void Update()
+        {
+            if (!updated)
+            {
+                updated = true;
+                Note("Update");
+            }
+
+            Health--;
+            Hits.Add(Owner.Time.FrameCount);
+        }
+
+        public override void OnDisable() => Note("OnDisable");
+
+        public override void OnDestroy() => Note("OnDestroy");
+
+        private void Note(string hook) => Trace?.Lines.Add(Owner.Time.FrameCount + " " + Name + " " + hook + " " + Health + " " + Hits.Count + " " + (Head?.GameObject.Name ?? "-"));
+    }
+
+    /// <summary>Two lives of a copy and a bystander made in between, as a trace of hooks and the state each saw.</summary>
+    private static (List<string> Trace, List<string> FindOrder, int PreparedLeft) Lives(bool prepare)
+    {
+        var host = new HeadlessHost();
+        host.Scenes.RegisterBuilder("Game", _ => { });
+        host.Scenes.LoadScene("Game");
+        var log = new TraceLog();
+        var trace = log.Lines;
+        var template = Template.Create("enemy", root =>
+        {
+            var head = new GameObject("head", root.Transform);
+            var r = root.AddComponent<Recorder>();
+            r.Trace = log;
+            r.Head = head.Transform;
+            head.AddComponent<Recorder>().Trace = log;
+            var sleeper = new GameObject("sleeper", root.Transform);
+            sleeper.AddComponent<Recorder>().Trace = log;
+            sleeper.SetActive(false);
+        });
+        if (prepare)
+        {
+            template.PrepareCopies(2);
+        }
+
+        host.RunFrames(2);
+        new GameObject("bystander").AddComponent<Recorder>().Trace = log;
+        var parent = new GameObject("parent");
+        var first = EngineObject.Instantiate(template, parent.Transform);
+        host.RunFrames(3);
+        EngineObject.Destroy(first);
+        host.RunFrames(1);
+        var second = EngineObject.Instantiate(template, new System.Numerics.Vector3(4, 0, 0), Quat.Euler(0, 90, 0));
+        trace.Add("second at " + second.Transform.GetChild(0).Position.X.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " in " + second.Scene!.Name);
+        host.RunFrames(2);
+        second.Transform.GetChild(1).GameObject.SetActive(true);
+        host.RunFrames(1);
+        EngineObject.Destroy(second);
+        host.RunFrames(1);
+
+        var found = new List<Recorder>();
+        host.Scenes.FindObjectsOfType(found, includeInactive: true);
+        var order = found.ConvertAll(r => r.Name);
+        return (trace, order, template.PreparedCopies);
+    }
+
+    [Fact]
+    public void A_prepared_copy_lives_exactly_as_a_fresh_copy_from_its_hand_out_to_its_destruction()
+    {
+        var fresh = Lives(prepare: false);
+        var prepared = Lives(prepare: true);
+
+        Assert.Equal(fresh.Trace, prepared.Trace);
+        Assert.Equal(fresh.FindOrder, prepared.FindOrder);
+        Assert.Equal(0, prepared.PreparedLeft);
+
+        // Awake at the hand-out (after the whole tree is in place), Start on the next frame, the destroy hooks at
+        // the commit; the sleeping child wakes only when activated; the second life starts from the template's values.
+        Assert.Contains("2 enemy Awake 3 0 head", prepared.Trace);
+        Assert.Contains("3 enemy Start 3 0 head", prepared.Trace);
+        Assert.Contains("6 enemy OnDestroy 0 3 head", prepared.Trace);
+        Assert.Contains("6 enemy Awake 3 0 head", prepared.Trace);
+        Assert.Contains("second at 4.0 in Game", prepared.Trace);
+        Assert.Contains("8 sleeper Awake 3 0 -", prepared.Trace);
+        Assert.Single(prepared.Trace, t => t.EndsWith("sleeper Awake 3 0 -", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Copies_are_prepared_only_for_a_template_root_and_only_up_to_the_count()
+    {
+        var host = new HeadlessHost();
+        var template = Template.Create("t", root => new GameObject("child", root.Transform));
+        template.PrepareCopies(3);
+        template.PrepareCopies(2);
+        Assert.Equal(3, template.PreparedCopies);
+
+        var live = new GameObject("live");
+        EngineObject.PrepareCopies(live, 2);
+        EngineObject.PrepareCopies(template.Root.Transform.GetChild(0).GameObject, 2);
+        Assert.Equal(0, EngineObject.PreparedCopies(live));
+        Assert.Equal(0, EngineObject.PreparedCopies(template.Root.Transform.GetChild(0).GameObject));
+
+        // Handed-out copies are distinct live objects; when the stock is gone copies are made as before.
+        var copies = new List<GameObject>();
+        for (var i = 0; i < 4; i++)
+        {
+            copies.Add(EngineObject.Instantiate(template));
+        }
+
+        Assert.Equal(4, copies.Distinct().Count());
+        Assert.All(copies, c => Assert.True(c.ActiveInHierarchy));
+        Assert.Equal(0, template.PreparedCopies);
+        Assert.Equal(0, host.ErrorCount);
+    }
+}
