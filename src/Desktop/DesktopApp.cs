@@ -140,6 +140,13 @@ public sealed class DesktopApp : IDisposable
         catch (Exception e)
         {
             var root = e is AggregateException { InnerException: { } inner } ? inner : e;
+            if (root is Game.ContentErrorsException content)
+            {
+                // A designer's mistake, not a crash: the list (already in the log) goes to the terminal, status 2.
+                System.Console.Error.WriteLine("wave-shooter: cannot start: " + content.Message);
+                return 2;
+            }
+
             if (game is not null)
             {
                 game.Log.Exception(root);

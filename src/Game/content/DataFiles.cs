@@ -42,8 +42,14 @@ public static class DataFiles
 
         try
         {
-            using var stream = File.OpenRead(path);
-            var value = JsonSerializer.Deserialize<T>(stream, Options);
+            var text = File.ReadAllText(path);
+            if (!DataSchemas.Check(path, fileName, text, report))
+            {
+                // What the schema rejects is not read further: the loader's own checks would only repeat it.
+                return null;
+            }
+
+            var value = JsonSerializer.Deserialize<T>(text, Options);
             if (value is null)
             {
                 report.Error(fileName, "file", "is empty");

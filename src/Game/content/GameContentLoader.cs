@@ -9,15 +9,26 @@ namespace Game;
 /// </summary>
 public static class GameContentLoader
 {
+    /// <summary>The latest a spawn moment may come after its wave starts, in seconds (ten minutes).</summary>
+    public const float MaxMomentSeconds = 600f;
+
     public static GameContent Load(string directory)
     {
         var content = new GameContent();
         var report = content.Report;
         LoadSettings(content, DataFiles.Read<SettingsFileData>(directory, DataFiles.SettingsFile, report));
-        LoadEnemies(content, DataFiles.Read<EnemiesFileData>(directory, DataFiles.EnemiesFile, report));
-        LoadLayouts(content, DataFiles.Read<LevelsFileData>(directory, DataFiles.LevelsFile, report));
-        LoadWaves(content, DataFiles.Read<WavesFileData>(directory, DataFiles.WavesFile, report));
-        CheckPairs(content);
+        var enemies = DataFiles.Read<EnemiesFileData>(directory, DataFiles.EnemiesFile, report);
+        LoadEnemies(content, enemies);
+        var layouts = DataFiles.Read<LevelsFileData>(directory, DataFiles.LevelsFile, report);
+        LoadLayouts(content, layouts);
+        // A file that could not be read is reported once; the checks that lean on it would only repeat that
+        // mistake once for every wave that names an enemy or a point.
+        LoadWaves(content, DataFiles.Read<WavesFileData>(directory, DataFiles.WavesFile, report), checkTemplates: enemies is not null);
+        if (layouts is not null)
+        {
+            CheckPairs(content);
+        }
+
         return content;
     }
 
@@ -224,7 +235,7 @@ public static class GameContentLoader
         }
     }
 
-    private static void LoadWaves(GameContent content, WavesFileData? d)
+    private static void LoadWaves(GameContent content, WavesFileData? d, bool checkTemplates = true)
     {
         if (d is null)
         {
@@ -251,6 +262,11 @@ public static class GameContentLoader
                     }
 
                     var template = FindTemplate(content, templateName);
+                    if (template is null && !checkTemplates)
+                    {
+                        continue;
+                    }
+
                     if (template is null)
                     {
                         report.Error(file, listPlace + ", roster", "names the enemy template \"" + templateName + "\", which enemies.json does not have");
@@ -299,7 +315,18 @@ public static class GameContentLoader
                         continue;
                     }
 
-                    var letters = text.Split(',')[1];
+                    var fields = text.Split(',');
+                    if (fields.Length != 2)
+                    {
+                        report.Error(file, place, "has " + (fields.Length - 1).ToString(CultureInfo.InvariantCulture) + " commas; a moment is \"time,enemies\" with one comma");
+                    }
+
+                    if (moment.Time > MaxMomentSeconds)
+                    {
+                        report.Error(file, place, "time " + moment.Time.ToString(CultureInfo.InvariantCulture) + " s is beyond " + MaxMomentSeconds.ToString(CultureInfo.InvariantCulture) + " s after the wave starts, so the wave would never end");
+                    }
+
+                    var letters = fields[1];
                     for (var c = 0; c < letters.Length; c++)
                     {
                         if (letters[c] is not ('B' or 'F' or 'S' or 'O'))
@@ -321,7 +348,7 @@ public static class GameContentLoader
                     for (var e = 0; e < moment.Enemies.Count; e++)
                     {
                         var type = moment.Enemies[e];
-                        if (content.TemplateFor(i, type) is null && (e == 0 || !moment.Enemies.GetRange(0, e).Contains(type)))
+                        if (checkTemplates && content.TemplateFor(i, type) is null && (e == 0 || !moment.Enemies.GetRange(0, e).Contains(type)))
                         {
                             report.Error(file, place, "sends " + type.ToString() + ", which has no enemy template");
                         }

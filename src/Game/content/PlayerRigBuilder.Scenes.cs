@@ -21,12 +21,20 @@ public sealed class PlayerContent
         if (!content.IsLoaded)
         {
             var report = new DataReport();
-            content.Table = WeaponTable.Load(dataDirectory ?? DataFiles.DefaultDirectory, report);
+            Load(game, dataDirectory ?? DataFiles.DefaultDirectory, report);
             report.WriteTo(game.Log);
-            content.Catalog = WeaponModels.Build(content.Table, content.Shapes, WeaponSounds.Synthesise());
-            content.IsLoaded = true;
         }
 
+        return content;
+    }
+
+    /// <summary>Reads weapons.json from <paramref name="dataDirectory"/> into <paramref name="report"/> and builds the models.</summary>
+    public static PlayerContent Load(GameInstance game, string dataDirectory, DataReport report)
+    {
+        var content = game.GetState<PlayerContent>();
+        content.Table = WeaponTable.Load(dataDirectory, report);
+        content.Catalog = WeaponModels.Build(content.Table, content.Shapes, WeaponSounds.Synthesise());
+        content.IsLoaded = true;
         return content;
     }
 

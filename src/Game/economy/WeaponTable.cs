@@ -271,6 +271,18 @@ public sealed class WeaponTable
             return Curve.Constant(1f, 1f, 1f);
         }
 
+        var anyAboveZero = false;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            anyAboveZero |= keys[i] is { Length: >= 2 } k && k[1] > 0f;
+        }
+
+        if (!anyAboveZero)
+        {
+            // A multiplier that is 0 at every level leaves the stat at nothing: a weapon that never hurts or never fires.
+            report.Error(FileName, place, "has no value above 0; a stat multiplier must rise above 0 somewhere");
+        }
+
         // Straight lines for keys without tangents: each side takes the slope to its neighbour.
         var list = curve.Keys;
         for (var i = 0; i < list.Count; i++)

@@ -3,8 +3,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The game's entry point for a front end: reads and checks the data files (mistakes are logged as errors
-/// with their place), builds the level and enemy templates, registers the scene builders and applies the
+/// The game's entry point for a front end: reads and checks the data files (any mistake is logged as an
+/// error with its place and stops start-up with <see cref="ContentErrorsException"/>), builds the level and enemy templates, registers the scene builders and applies the
 /// start options; <see cref="Start"/> then opens the boot scene, which loads the rest.
 /// </summary>
 public static class GameBootstrap
@@ -15,8 +15,18 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
         game.MakeCurrent();
-        var content = GameContentLoader.Load(options.ContentDirectory ?? DataFiles.DefaultDirectory);
-        content.Report.WriteTo(game.Log);
+        var directory = options.ContentDirectory ?? DataFiles.DefaultDirectory;
+        var content = GameContentLoader.Load(directory);
+        // The weapon table is read with the rest, so its mistakes stop start-up too (and it is ready for the first scene).
+        PlayerContent.Load(game, directory, content.Report);
+        if (content.Report.HasErrors)
+        {
+            // Playing on broken content only hides the mistake (a level with no enemies "completes" at once and
+            // the saved level rises): stop before anything is shown or saved.
+            content.Report.WriteTo(game.Log);
+            throw new ContentErrorsException(content.Report.Errors);
+        }
+
         return RegisterScenes(game, options, content);
     }
 

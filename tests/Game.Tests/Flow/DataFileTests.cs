@@ -10,9 +10,14 @@ public sealed class DataFileTests : IDisposable
     public DataFileTests()
     {
         Directory.CreateDirectory(dir);
+        // The data files without their schemas: these tests check the loader's own rules, which stand
+        // behind the schemas (a file with no schema beside it is still checked by them).
         foreach (var f in Directory.GetFiles(DataFiles.DefaultDirectory, "*.json"))
         {
-            File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            if (!f.EndsWith(DataSchemas.Suffix, StringComparison.Ordinal))
+            {
+                File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            }
         }
     }
 
@@ -135,15 +140,13 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
-    public void Mistakes_are_logged_as_errors_when_the_game_starts_and_it_still_starts()
+    public void Mistakes_are_logged_as_errors_when_the_game_starts_and_it_does_not_start()
     {
         Write("waves.json", """{ "repeatIndex": 0, "waveLists": [ { "name": "L1", "waves": [ ["0,B", "oops"] ] } ] }""");
         var host = new HeadlessHost();
-        GameBootstrap.Start(host.Instance, new GameOptions { ContentDirectory = dir, SkipMainMenu = true, SkipTutorial = true });
+        Assert.Throws<ContentErrorsException>(() => GameBootstrap.Start(host.Instance, new GameOptions { ContentDirectory = dir, SkipMainMenu = true, SkipTutorial = true }));
         Assert.True(host.LogCapture.Contains("Data file waves.json, wave list 1 \"L1\", wave 1, moment 2 \"oops\"", LogLevel.Error));
-        host.RunFrames(3);
-        Assert.Equal(GameStates.Gameplay, GameManager.CurrentState);
-        Assert.Single(EnemyManager.Instance.SpawnedEnemies);
+        Assert.Null(host.Instance.Scenes.GetScene(GameScenes.Loading));
     }
 
     [Fact]

@@ -1,0 +1,60 @@
+using System.Text;
+
+namespace Game;
+
+/// <summary>
+/// Every data file read and checked the way start-up reads it: the schemas first, then the rules across
+/// values and files that a schema cannot say (a wave list for the levels, a spawn and a target point for
+/// every enemy type a wave sends, moments within their wave, curves that rise above 0).
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>Reads every data file in <paramref name="directory"/>; the report lists every mistake.</summary>
+    public static DataReport Run(string directory)
+    {
+        var content = GameContentLoader.Load(directory);
+        WeaponTable.Load(directory, content.Report);
+        return content.Report;
+    }
+}
+
+/// <summary>Start-up stopped because the data files have mistakes; <see cref="Errors"/> lists every one.</summary>
+public sealed class ContentErrorsException : Exception
+{
+    public ContentErrorsException(IReadOnlyList<string> errors)
+        : base(Describe(errors))
+    {
+        Errors = errors;
+    }
+
+    public ContentErrorsException()
+        : this([])
+    {
+    }
+
+    public ContentErrorsException(string message)
+        : base(message)
+    {
+        Errors = [message];
+    }
+
+    public ContentErrorsException(string message, Exception inner)
+        : base(message, inner)
+    {
+        Errors = [message];
+    }
+
+    public IReadOnlyList<string> Errors { get; } = [];
+
+    private static string Describe(IReadOnlyList<string> errors)
+    {
+        var sb = new StringBuilder();
+        sb.Append("the game's data files have ").Append(errors.Count).Append(errors.Count == 1 ? " mistake" : " mistakes").Append(':');
+        for (var i = 0; i < errors.Count; i++)
+        {
+            sb.AppendLine().Append("  ").Append(errors[i]);
+        }
+
+        return sb.ToString();
+    }
+}
