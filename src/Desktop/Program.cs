@@ -52,6 +52,12 @@ public static class Program
             SceneBuilder = options.Demo ? null : (game, _, o) =>
             {
                 Game.GameBootstrap.Start(game, ToGameOptions(o));
+                if (Game.SettingsManager.DevMode && game.Log.Level == Engine.LogLevel.Info)
+                {
+                    // Developer mode keeps the debug lines (every enemy shot, the publisher stand-in's echoes).
+                    game.Log.Level = Engine.LogLevel.Debug;
+                }
+
                 LogColdStart(game);
                 if (o.Autoplay)
                 {

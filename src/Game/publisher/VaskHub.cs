@@ -49,7 +49,8 @@ public sealed class VaskHub
     internal void Record(string call)
     {
         calls.Add(call);
-        GameInstance.Current.Log.Info("VaskHub: " + call);
+        // The stand-in's own echo of each call: for developers only (the facade and its handler log the event).
+        GameInstance.Current.Log.Debug("VaskHub: " + call);
     }
 }
 

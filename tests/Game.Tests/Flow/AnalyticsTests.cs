@@ -21,8 +21,13 @@ public sealed class AnalyticsTests
         var lines = host.LogLines.Select(l => l.Message).ToList();
         var a = lines.IndexOf("QuarroAnalytics.LevelEvent(type: LevelStarted, levelNumber: 1)");
         var b = lines.IndexOf("QuarroAnalytics.Vask.LevelEvent(type: LevelStarted, levelNumber: 1)");
-        var c = lines.IndexOf("VaskHub: LevelStarted(1)");
-        Assert.True(a >= 0 && a < b && b < c);
+        Assert.True(a >= 0 && a < b);
+        Assert.Equal(["LevelStarted(1)"], VaskHub.Instance.Calls);
+        // The stand-in's own echo of the call is a debug line: one event is two lines in a player's log, not three.
+        Assert.DoesNotContain("VaskHub: LevelStarted(1)", lines);
+        host.Instance.Log.Level = LogLevel.Debug;
+        QuarroAnalytics.LevelStartEvent(2);
+        Assert.True(host.LogCapture.Contains("VaskHub: LevelStarted(2)", LogLevel.Debug));
         Assert.True(host.LogCapture.Contains("QuarroAnalytics.InitializeSDK()", LogLevel.Info));
     }
 
