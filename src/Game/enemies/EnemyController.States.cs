@@ -138,12 +138,18 @@ public sealed partial class EnemyController
     internal void ShootAtCharacter()
     {
         TriggerShoot();
+        lastShotTime = (float)Owner.Time.Time;
         weaponMuzzleEffect?.Play(true);
         Owner.Log.Debug("BANG!", GameObject);
         PlayShootSound();
         var r = Owner.Random.Value;
         if (ShotLands(r, enemyHitProbability))
         {
+            if (player is { IsDead: false })
+            {
+                CombatFeedback.PlayerHit(Transform.Position + new Vector3(0f, 1.4f, 0f));
+            }
+
             player?.GetHit(damagePower);
         }
     }

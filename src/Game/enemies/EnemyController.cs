@@ -184,6 +184,12 @@ public sealed partial class EnemyController : Component
 
     public void SetTarget(TargetPoint point) => currentTarget = point;
 
+    // Game time of the last shot at the player (long ago until the first).
+    private float lastShotTime = float.NegativeInfinity;
+
+    /// <summary>True when the enemy shot at the player within the last <paramref name="seconds"/> of game time before <paramref name="now"/>.</summary>
+    public bool ShotWithin(float now, float seconds) => now - lastShotTime <= seconds;
+
     /// <summary>Puts the enemy at a point directly (no path): the agent first, then the object.</summary>
     public void SetPosition(Vector3 pos)
     {

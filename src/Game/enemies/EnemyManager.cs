@@ -29,6 +29,12 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
     /// <summary>The wave now being played (0-based), or -1 before the first one.</summary>
     public int CurrentWaveIndex { get; private set; } = -1;
 
+    /// <summary>Waves of this level whose enemies are all gone.</summary>
+    public int ClearedWaveCount { get; private set; }
+
+    /// <summary>Waves in the loaded wave list (0 when none is loaded).</summary>
+    public int WaveCount => LevelManager.Instance?.LoadedWaveData?.Waves?.Count ?? 0;
+
     /// <summary>True from <see cref="Init"/> until the level is completed.</summary>
     public bool IsSequenceRunning { get; private set; }
 
@@ -157,6 +163,7 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
                 CurrentWaveIndex = w;
                 WillSendNextWave = false;
                 yield return WaveRoutine(wave);
+                ClearedWaveCount = w + 1;
                 yield return RoutineWait.Seconds(1f);
 
                 // A lost level ends here: bullets still in flight or the Eagle Eye shots can clear the

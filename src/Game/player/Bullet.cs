@@ -259,6 +259,7 @@ public sealed class Bullet : Projectile
             }
 
             enemy.GetHit(projectileDamage, isHeadshot);
+            CombatFeedback.EnemyHit(isHeadshot, enemy.IsDead);
             hitCount++;
             hitColliders.Add(collider);
             if (hitCount >= penetrationCount)

@@ -6,6 +6,12 @@ namespace Game;
 /// <summary>Reloading: the automatic reload after the magazine runs dry and the reload clip's events.</summary>
 public sealed partial class Character
 {
+    /// <summary>How far the running reload is, 0 to 1 (0 when none runs).</summary>
+    public float ReloadProgress =>
+        reloading && characterAnimator is not null && layerActions >= 0
+            ? Mathx.Clamp01(characterAnimator.GetCurrentStateInfo(layerActions).NormalizedTime)
+            : 0f;
+
     /// <summary>Waits the weapon's delay (scaled time), then reloads.</summary>
     public IEnumerator TryReloadAutomatic()
     {

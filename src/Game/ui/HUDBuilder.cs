@@ -41,6 +41,7 @@ public static class HUDBuilder
         hud.headshotCounterUI = BuildCounter(root.Transform);
         hud.ammoUI = BuildAmmo(root.Transform);
         hud.eagleEyeButton = BuildEagleEyeButton(root.Transform);
+        CombatFeedbackBuilder.Build(root.Transform, hud.healthBar.barFill);
         return hud;
     }
 
