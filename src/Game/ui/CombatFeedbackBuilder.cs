@@ -41,7 +41,7 @@ public static class CombatFeedbackBuilder
         feedback.hitMarker = BuildHitMarker(root.Transform);
         BuildReload(root.Transform, feedback);
 
-        var wave = UiParts.Label(root.Transform, "Wave", new Vector2(0f, -150f), new Vector2(420f, 56f), string.Empty, 40f, Ink, new Vector2(0.5f, 1f));
+        var wave = UiParts.Label(root.Transform, "Wave", new Vector2(0f, -215f), new Vector2(420f, 56f), string.Empty, 40f, Ink, new Vector2(0.5f, 1f));
         wave.Bold = true;
         feedback.waveText = wave;
 

@@ -102,6 +102,10 @@ public static class HUDBuilder
     private static AmmoUI BuildAmmo(Transform parent)
     {
         var frame = Element(parent, "Ammo", new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 260f), new Vector2(1f, 0f));
+
+        // A dark plate under the numbers: the weapon's grip sits right behind them, and so would a bright sky.
+        var plate = Img(frame.Transform, "Plate", new Vector2(0f, 0f), new Vector2(20f, 40f), new Vector2(290f, 150f), Panel, Sprite.Rounded(0.3f));
+        plate.RectTransform.Pivot = Vector2.Zero;
         var current = Label(frame.Transform, "Current", new Vector2(0f, 0f), new Vector2(70f, 70f), new Vector2(140f, 110f), "0", 96f, TextAnchor.LowerRight);
         current.Bold = true;
         var slash = Label(frame.Transform, "Slash", new Vector2(0f, 0f), new Vector2(160f, 52f), new Vector2(40f, 60f), "/", 40f, TextAnchor.LowerCenter);
