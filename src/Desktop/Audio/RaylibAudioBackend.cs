@@ -226,41 +226,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Builds a 16-bit PCM WAV file image of a clip.</summary>
-    public static byte[] ToWav(AudioClip clip)
-    {
-        var n = clip.Samples.Length;
-        var data = new byte[44 + (n * 2)];
-        void Text(int at, string s)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                data[at + i] = (byte)s[i];
-            }
-        }
-
-        void I32(int at, int v) => BitConverter.TryWriteBytes(data.AsSpan(at, 4), v);
-        void I16(int at, short v) => BitConverter.TryWriteBytes(data.AsSpan(at, 2), v);
-        Text(0, "RIFF");
-        I32(4, 36 + (n * 2));
-        Text(8, "WAVE");
-        Text(12, "fmt ");
-        I32(16, 16);
-        I16(20, 1);
-        I16(22, 1);
-        I32(24, clip.SampleRate);
-        I32(28, clip.SampleRate * 2);
-        I16(32, 2);
-        I16(34, 16);
-        Text(36, "data");
-        I32(40, n * 2);
-        for (var i = 0; i < n; i++)
-        {
-            var s = (short)System.Math.Clamp((int)MathF.Round(clip.Samples[i] * 32767f), -32768, 32767);
-            I16(44 + (i * 2), s);
-        }
-
-        return data;
-    }
+    public static byte[] ToWav(AudioClip clip) => WavFile.Encode(clip.Samples, clip.SampleRate, out _);
 
     private static float Pitch(float p) => MathF.Max(0.01f, p);
 

@@ -1,9 +1,11 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The game's sounds, synthesised in code at start-up (there are no audio files): gunshots, reloads, impacts,
-/// an explosion, interface clicks, a coin pick-up and two seamless music loops. Deterministic: the same call
-/// gives the same samples. All clips are mono at <see cref="SampleRate"/> and peak at or below 0.9.
+/// The game's sounds, synthesised in code at start-up (there are no audio files): a layered gunshot per weapon
+/// model (body, crack, tail) and far versions of the enemies' shots, reloads timed to their animation, impacts,
+/// an explosion, interface clicks, a coin, a chest, level-complete and game-over jingles and two seamless music
+/// loops. Deterministic: the same name gives the same samples. All clips are mono at <see cref="SampleRate"/>,
+/// centred on zero and peak at or below 0.9.
 /// </summary>
 public static class SynthClips
 {
@@ -12,6 +14,9 @@ public static class SynthClips
     public const string Shot = "shot";
     public const string ShotHeavy = "shot_heavy";
     public const string ShotEnemy = "shot_enemy";
+    public const string ShotEnemyFar = "shot_enemy_far";
+    public const string ShotEnemyHeavy = "shot_enemy_heavy";
+    public const string ShotEnemyHeavyFar = "shot_enemy_heavy_far";
     public const string Reload = "reload";
     public const string Impact = "impact";
     public const string ImpactHead = "impact_head";
@@ -19,20 +24,54 @@ public static class SynthClips
     public const string Explosion = "explosion";
     public const string Click = "click";
     public const string Coin = "coin";
+    public const string ChestOpen = "chest_open";
+    public const string LevelComplete = "level_complete";
+    public const string GameOver = "game_over";
+    public const string Holster = "holster";
+    public const string Unholster = "unholster";
+    public const string FireEmpty = "fire_empty";
+    public const string SlideRelease = "slide_release";
     public const string MusicMenu = "music_menu";
     public const string MusicGameplay = "music_gameplay";
 
-    /// <summary>Names of every clip <see cref="Create"/> knows.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[]
+    /// <summary>Prefix of the reload clips made for a reload length: "reload_mag_1.40" lasts 1.4 s.</summary>
+    public const string ReloadStepsPrefix = "reload_mag_";
+
+    // Gunshot layers by clip name: the body (a falling low tone), the crack (bright noise, a few ms) and the
+    // tail (dark noise ringing out). Light guns are bright and short, heavy ones deep and long.
+    private static readonly Dictionary<string, ShotRecipe> Shots = new(StringComparer.Ordinal)
     {
-        Shot, ShotHeavy, ShotEnemy, Reload, Impact, ImpactHead, ImpactDirt, Explosion, Click, Coin, MusicMenu, MusicGameplay,
+        [Shot] = new(150f, 0.8f, 0.05f, 1f, 0.006f, 0.35f, 0.18f, 0.35f, 11),
+        [ShotHeavy] = new(70f, 1.2f, 0.09f, 0.9f, 0.008f, 0.25f, 0.42f, 0.45f, 12),
+        ["shot_rookie"] = new(165f, 0.7f, 0.045f, 1f, 0.005f, 0.4f, 0.16f, 0.3f, 101),
+        ["shot_longshot"] = new(110f, 0.9f, 0.06f, 1.1f, 0.007f, 0.5f, 0.5f, 0.45f, 102),
+        ["shot_breaker"] = new(75f, 1.2f, 0.09f, 0.9f, 0.008f, 0.25f, 0.45f, 0.5f, 103),
+        ["shot_judge"] = new(58f, 1.4f, 0.11f, 1f, 0.01f, 0.3f, 0.62f, 0.55f, 104),
+        ["shot_viper"] = new(180f, 0.6f, 0.035f, 0.9f, 0.004f, 0.6f, 0.14f, 0.25f, 105),
+        ["shot_hornet"] = new(210f, 0.5f, 0.03f, 0.85f, 0.0035f, 0.65f, 0.11f, 0.22f, 106),
+        ["shot_buzzsaw"] = new(240f, 0.45f, 0.025f, 0.8f, 0.003f, 0.7f, 0.08f, 0.2f, 107),
+        ["shot_tempest"] = new(125f, 0.85f, 0.05f, 1f, 0.006f, 0.45f, 0.28f, 0.35f, 108),
+        [ShotEnemy] = new(130f, 0.8f, 0.05f, 0.9f, 0.006f, 0.45f, 0.22f, 0.35f, 13),
+        [ShotEnemyHeavy] = new(80f, 1.1f, 0.08f, 0.8f, 0.008f, 0.3f, 0.38f, 0.45f, 14),
     };
 
-    /// <summary>Builds every clip, by name (in parallel: the music loops take the longest).</summary>
+    // Far shots: the same gun heard from across the yard, the crack gone, the rest low-passed and quieter.
+    private static readonly Dictionary<string, string> FarShots = new(StringComparer.Ordinal)
+    {
+        [ShotEnemyFar] = ShotEnemy,
+        [ShotEnemyHeavyFar] = ShotEnemyHeavy,
+    };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>Names of every fixed clip <see cref="Create"/> knows (reload clips are made by length on request).</summary>
+    public static IReadOnlyList<string> Names { get; } = BuildNames();
+
+    /// <summary>Builds every fixed clip, by name (in parallel: the music loops take the longest), through the shared cache.</summary>
     public static Dictionary<string, AudioClip> CreateAll()
     {
         var clips = new AudioClip[Names.Count];
-        Parallel.For(0, Names.Count, i => clips[i] = Create(Names[i]));
+        Parallel.For(0, Names.Count, i => clips[i] = Get(Names[i]));
         var all = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var clip in clips)
         {
@@ -42,66 +81,206 @@ public static class SynthClips
         return all;
     }
 
-    /// <summary>Builds one clip by name.</summary>
+    /// <summary>True when <see cref="Create"/> can make a clip of that name.</summary>
+    public static bool Knows(string name) => Names.Contains(name) || TryReloadLength(name, out _, out _);
+
+    /// <summary>
+    /// One clip by name, synthesised once per process and shared (clips are immutable, so every game instance
+    /// and thread may use the same one).
+    /// </summary>
+    public static AudioClip Get(string name) => Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => Create(n))).Value;
+
+    /// <summary>The name of the reload clip for a reload of <paramref name="seconds"/> (with the slide pull when <paramref name="empty"/>).</summary>
+    public static string ReloadStepsName(float seconds, bool empty) =>
+        ReloadStepsPrefix + (empty ? "empty_" : string.Empty) + seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Builds one clip by name (a new clip every call; <see cref="Get"/> shares them).</summary>
     public static AudioClip Create(string name)
     {
-        var samples = name switch
+        float[] samples;
+        var peak = 0.9f;
+        if (Shots.TryGetValue(name, out var recipe))
         {
-            Shot => Gunshot(0.42f, 1f, 1f, 11),
-            ShotHeavy => Gunshot(0.7f, 0.7f, 1.4f, 12),
-            ShotEnemy => Gunshot(0.3f, 1.5f, 0.6f, 13),
-            Reload => ReloadSound(),
-            Impact => Thud(0.14f, 150f, 0.2f, 21),
-            ImpactHead => Thud(0.18f, 190f, 0.7f, 22),
-            ImpactDirt => Thud(0.2f, 90f, 0.5f, 23),
-            Explosion => ExplosionSound(),
-            Click => ClickSound(),
-            Coin => CoinSound(),
-            MusicMenu => Music(false),
-            MusicGameplay => Music(true),
-            _ => throw new ArgumentException("No synthesised clip is called " + name, nameof(name)),
-        };
-        Normalize(samples, name.StartsWith("music", StringComparison.Ordinal) ? 0.6f : 0.9f);
+            samples = Gunshot(recipe);
+        }
+        else if (FarShots.TryGetValue(name, out var near))
+        {
+            samples = Distant(Gunshot(Shots[near]));
+            peak = 0.4f;
+        }
+        else if (TryReloadLength(name, out var seconds, out var empty))
+        {
+            samples = ReloadSteps(seconds, empty);
+            peak = 0.7f;
+        }
+        else
+        {
+            samples = name switch
+            {
+                Reload => ReloadSteps(1.4f, false),
+                Impact => Thud(0.14f, 150f, 0.2f, 21),
+                ImpactHead => Thud(0.18f, 190f, 0.7f, 22),
+                ImpactDirt => Thud(0.2f, 90f, 0.5f, 23),
+                Explosion => ExplosionSound(),
+                Click => ClickSound(),
+                Coin => CoinSound(),
+                ChestOpen => ChestSound(),
+                LevelComplete => Jingle(true),
+                GameOver => Jingle(false),
+                Holster => Cloth(0.3f, 1500f, 0.7f, 61),
+                Unholster => Cloth(0.35f, 2200f, 1f, 62),
+                FireEmpty => DryClick(),
+                SlideRelease => SlideSound(),
+                MusicMenu => Music(false),
+                MusicGameplay => Music(true),
+                _ => throw new ArgumentException("No synthesised clip is called " + name, nameof(name)),
+            };
+            peak = name switch
+            {
+                MusicMenu or MusicGameplay => 0.6f,
+                Impact or ImpactHead or ImpactDirt => 0.6f,
+                Click or FireEmpty => 0.5f,
+                Holster or Unholster or SlideRelease => 0.5f,
+                Reload => 0.7f,
+                _ => 0.9f,
+            };
+        }
+
+        RemoveDc(samples);
+        Normalize(samples, peak);
         return new AudioClip(name, samples, SampleRate);
     }
 
-    private static float[] Gunshot(float seconds, float brightness, float weight, uint seed)
+    private static string[] BuildNames()
     {
-        var n = (int)(seconds * SampleRate);
+        var names = new List<string>(Shots.Keys);
+        names.AddRange(FarShots.Keys);
+        names.AddRange(new[]
+        {
+            Reload, Impact, ImpactHead, ImpactDirt, Explosion, Click, Coin, ChestOpen, LevelComplete, GameOver,
+            Holster, Unholster, FireEmpty, SlideRelease, MusicMenu, MusicGameplay,
+        });
+        return names.ToArray();
+    }
+
+    private static bool TryReloadLength(string name, out float seconds, out bool empty)
+    {
+        seconds = 0f;
+        empty = false;
+        if (!name.StartsWith(ReloadStepsPrefix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var rest = name.AsSpan(ReloadStepsPrefix.Length);
+        if (rest.StartsWith("empty_"))
+        {
+            empty = true;
+            rest = rest[6..];
+        }
+
+        return float.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
+            && seconds is >= 0.2f and <= 10f;
+    }
+
+    /// <summary>How a gunshot is layered.</summary>
+    private readonly record struct ShotRecipe(
+        float BodyHz,
+        float BodyGain,
+        float BodyDecay,
+        float CrackGain,
+        float CrackDecay,
+        float CrackBrightness,
+        float TailSeconds,
+        float TailGain,
+        uint Seed);
+
+    private static float[] Gunshot(in ShotRecipe r)
+    {
+        var n = (int)((r.TailSeconds + 0.08f) * SampleRate);
         var s = new float[n];
-        var rng = seed;
-        var lp = 0f;
-        var lp2 = 0f;
+        var rng = r.Seed;
+        var hpPrev = 0f;
+        var hp = 0f;
+        var tailLp = 0f;
+        var tailLp2 = 0f;
         var phase = 0f;
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)SampleRate;
             var noise = Noise(ref rng);
-            // Cutoff falls as the blast dies: bright crack, then a dull tail.
-            var cutoff = MathF.Min(0.95f, (0.6f * brightness * MathF.Exp(-t * 18f)) + 0.04f);
-            lp += (noise - lp) * cutoff;
-            lp2 += (lp - lp2) * 0.5f;
-            var crack = lp2 * MathF.Exp(-t / 0.05f);
-            var tail = lp2 * 0.25f * MathF.Exp(-t / (0.16f * weight));
-            var freq = 55f + (110f * MathF.Exp(-t * 30f));
+
+            // Crack: high-passed noise, gone within a few milliseconds.
+            hp = r.CrackBrightness * (hp + noise - hpPrev);
+            hpPrev = noise;
+            var crack = hp * r.CrackGain * MathF.Exp(-t / r.CrackDecay) * MathF.Min(1f, t / 0.0004f);
+
+            // Body: a low tone falling from 2.5 times its pitch, the punch of the charge.
+            var freq = r.BodyHz * (1f + (1.5f * MathF.Exp(-t * 40f)));
             phase += freq / SampleRate;
-            var thump = MathF.Sin(phase * MathF.Tau) * MathF.Exp(-t / (0.07f * weight)) * 0.9f * weight;
-            var click = i < 40 ? (1f - (i / 40f)) * 0.8f : 0f;
-            s[i] = crack + tail + thump + click;
+            var body = MathF.Sin(phase * MathF.Tau) * r.BodyGain * MathF.Exp(-t / r.BodyDecay) * MathF.Min(1f, t / 0.001f);
+
+            // Tail: dark noise that darkens further as it rings out, with a soft rise after the blast.
+            var cutoff = (0.18f * MathF.Exp(-t * 6f)) + 0.015f;
+            tailLp += (noise - tailLp) * cutoff;
+            tailLp2 += (tailLp - tailLp2) * cutoff;
+            var rise = MathF.Min(1f, t / 0.012f);
+            var tail = tailLp2 * 6f * r.TailGain * rise * MathF.Exp(-t / (r.TailSeconds * 0.28f));
+
+            var click = i < 30 ? (1f - (i / 30f)) * 0.5f : 0f;
+            s[i] = crack + body + tail + click;
         }
 
+        FadeOut(s, 0.02f);
         return s;
     }
 
-    private static float[] ReloadSound()
+    /// <summary>A shot heard from far: low-passed twice, a few milliseconds late, with a longer, softer tail.</summary>
+    private static float[] Distant(float[] near)
     {
-        var n = (int)(0.75f * SampleRate);
+        var delay = (int)(0.006f * SampleRate);
+        var s = new float[near.Length + (int)(0.15f * SampleRate)];
+        var lp = 0f;
+        var lp2 = 0f;
+        var echo = (int)(0.09f * SampleRate);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var x = i - delay >= 0 && i - delay < near.Length ? near[i - delay] : 0f;
+            lp += (x - lp) * 0.06f;
+            lp2 += (lp - lp2) * 0.08f;
+            s[i] = lp2;
+            if (i >= echo)
+            {
+                s[i] += s[i - echo] * 0.35f;
+            }
+        }
+
+        FadeOut(s, 0.05f);
+        return s;
+    }
+
+    // A magazine change timed to the reload animation of that length: the release click and the magazine
+    // sliding out (22 % to 38 %), the new one sliding in and seated with a clack (50 % to 58 %, when the
+    // magazine fills), and for an empty magazine the slide snapping home (80 %).
+    private static float[] ReloadSteps(float seconds, bool empty)
+    {
+        var n = (int)((seconds + 0.12f) * SampleRate);
         var s = new float[n];
-        var rng = 31u;
-        MetalTick(s, 0.00f, 2400f, 0.5f, ref rng);
-        Slide(s, 0.12f, 0.22f, ref rng);
-        MetalTick(s, 0.40f, 1700f, 0.9f, ref rng);
-        MetalTick(s, 0.46f, 2900f, 0.6f, ref rng);
+        var rng = empty ? 33u : 31u;
+        Cloth(s, 0f, 0.16f, 1200f, 0.25f, ref rng);
+        MetalTick(s, 0.22f * seconds, 2400f, 0.5f, ref rng);
+        Slide(s, 0.24f * seconds, 0.14f * seconds, ref rng);
+        Slide(s, 0.48f * seconds, 0.09f * seconds, ref rng);
+        MetalTick(s, 0.58f * seconds, 1500f, 1f, ref rng);
+        MetalTick(s, (0.58f * seconds) + 0.025f, 2900f, 0.5f, ref rng);
+        if (empty)
+        {
+            Slide(s, 0.74f * seconds, 0.05f * seconds, ref rng);
+            MetalTick(s, 0.8f * seconds, 1900f, 0.9f, ref rng);
+            MetalTick(s, (0.8f * seconds) + 0.015f, 3300f, 0.6f, ref rng);
+        }
+
+        FadeOut(s, 0.03f);
         return s;
     }
 
@@ -303,6 +482,167 @@ public static class SynthClips
             var hp = noise - prev;
             prev = noise;
             s[(start + i) % s.Length] += hp * 0.5f * gain * MathF.Exp(-t / decay);
+        }
+    }
+
+    private static float[] Cloth(float seconds, float tone, float gain, uint seed)
+    {
+        var s = new float[(int)(seconds * SampleRate)];
+        var rng = seed;
+        Cloth(s, 0f, seconds * 0.8f, tone, gain, ref rng);
+        MetalTick(s, seconds * 0.7f, tone * 1.6f, 0.35f * gain, ref rng);
+        FadeOut(s, 0.02f);
+        return s;
+    }
+
+    // A rustle: band-passed noise swelling and fading (the weapon moving in the hands).
+    private static void Cloth(float[] s, float at, float seconds, float tone, float gain, ref uint rng)
+    {
+        var start = (int)(at * SampleRate);
+        var len = (int)(seconds * SampleRate);
+        var lp = 0f;
+        var slow = 0f;
+        var k = MathF.Min(0.9f, tone / SampleRate * MathF.Tau);
+        for (var i = 0; i < len && start + i < s.Length; i++)
+        {
+            var u = i / (float)len;
+            var noise = Noise(ref rng);
+            lp += (noise - lp) * k;
+            slow += (lp - slow) * 0.02f;
+            s[start + i] += (lp - slow) * gain * MathF.Sin(u * MathF.PI) * (0.6f + (0.4f * MathF.Sin(u * 23f)));
+        }
+    }
+
+    private static float[] DryClick()
+    {
+        var s = new float[(int)(0.09f * SampleRate)];
+        var rng = 71u;
+        MetalTick(s, 0f, 3100f, 0.8f, ref rng);
+        MetalTick(s, 0.012f, 1900f, 0.4f, ref rng);
+        FadeOut(s, 0.01f);
+        return s;
+    }
+
+    private static float[] SlideSound()
+    {
+        var s = new float[(int)(0.25f * SampleRate)];
+        var rng = 72u;
+        Slide(s, 0f, 0.06f, ref rng);
+        MetalTick(s, 0.06f, 1900f, 0.9f, ref rng);
+        MetalTick(s, 0.075f, 3300f, 0.6f, ref rng);
+        FadeOut(s, 0.02f);
+        return s;
+    }
+
+    // A chest: a wooden creak rising in pitch, the latch, then a bright shimmer of the reward.
+    private static float[] ChestSound()
+    {
+        var n = (int)(1.2f * SampleRate);
+        var s = new float[n];
+        var rng = 81u;
+        var phase = 0f;
+        var creak = (int)(0.35f * SampleRate);
+        for (var i = 0; i < creak; i++)
+        {
+            var t = i / (float)SampleRate;
+            phase += (180f + (260f * t)) / SampleRate;
+            var saw = (phase % 1f * 2f) - 1f;
+            var grain = MathF.Max(0f, MathF.Sin(t * 70f * MathF.Tau));
+            s[i] += saw * grain * 0.25f * MathF.Sin(t / 0.35f * MathF.PI);
+        }
+
+        MetalTick(s, 0.36f, 1400f, 1f, ref rng);
+        float[] notes = { 1046.5f, 1318.5f, 1568f, 2093f };
+        for (var k = 0; k < notes.Length; k++)
+        {
+            Bell(s, 0.42f + (k * 0.07f), 0.6f, notes[k], 0.32f);
+        }
+
+        FadeOut(s, 0.05f);
+        return s;
+    }
+
+    // Level complete: a rising major arpeggio and a held chord; game over: a falling minor line and a low hit.
+    private static float[] Jingle(bool win)
+    {
+        var n = (int)((win ? 1.9f : 2.1f) * SampleRate);
+        var s = new float[n];
+        if (win)
+        {
+            float[] line = { 523.25f, 659.25f, 783.99f, 1046.5f };
+            for (var k = 0; k < line.Length; k++)
+            {
+                Bell(s, k * 0.12f, 0.5f, line[k], 0.45f);
+            }
+
+            foreach (var f in new[] { 523.25f, 659.25f, 783.99f, 1046.5f })
+            {
+                Bell(s, 0.5f, 1.3f, f, 0.28f);
+            }
+        }
+        else
+        {
+            float[] line = { 440f, 415.3f, 392f, 329.63f };
+            for (var k = 0; k < line.Length; k++)
+            {
+                Bell(s, k * 0.28f, k == 3 ? 1.2f : 0.45f, line[k], 0.4f);
+            }
+
+            var phase = 0f;
+            var at = (int)(0.84f * SampleRate);
+            for (var i = 0; at + i < n; i++)
+            {
+                var t = i / (float)SampleRate;
+                phase += (55f + (40f * MathF.Exp(-t * 8f))) / SampleRate;
+                s[at + i] += MathF.Sin(phase * MathF.Tau) * 0.6f * MathF.Exp(-t / 0.4f) * MathF.Min(1f, t / 0.005f);
+            }
+        }
+
+        FadeOut(s, 0.08f);
+        return s;
+    }
+
+    private static void Bell(float[] s, float at, float seconds, float freq, float gain)
+    {
+        var start = (int)(at * SampleRate);
+        var len = (int)(seconds * SampleRate);
+        for (var i = 0; i < len && start + i < s.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / (seconds * 0.35f));
+            var x = MathF.Sin(t * freq * MathF.Tau) + (0.35f * MathF.Sin(t * freq * 2f * MathF.Tau)) + (0.12f * MathF.Sin(t * freq * 3.01f * MathF.Tau));
+            s[start + i] += x * env * gain;
+        }
+    }
+
+    // The last milliseconds go to zero, so a clip never ends on a step.
+    private static void FadeOut(float[] s, float seconds)
+    {
+        var len = Math.Min(s.Length, (int)(seconds * SampleRate));
+        for (var i = 0; i < len; i++)
+        {
+            s[s.Length - 1 - i] *= i / (float)len;
+        }
+    }
+
+    // Takes out any offset from zero (noise filters drift); for loops it keeps the seam, as the shift is constant.
+    private static void RemoveDc(float[] s)
+    {
+        if (s.Length == 0)
+        {
+            return;
+        }
+
+        var sum = 0.0;
+        foreach (var x in s)
+        {
+            sum += x;
+        }
+
+        var mean = (float)(sum / s.Length);
+        for (var i = 0; i < s.Length; i++)
+        {
+            s[i] -= mean;
         }
     }
 

@@ -17,6 +17,10 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
     internal Sounds soundTest;
     internal bool isActive = true;
 
+    // The pitch variation draws from its own generator, so sounds never shift the game's random sequence
+    // (a seeded run plays the same whether or not sound is on).
+    private uint variation = 0x9E3779B9u;
+
     private static SoundManager? Manager => HasInstance ? Instance : null;
 
     public static SoundObject? PlaySound(Sounds type, bool isLoop, bool isRandom, float speedMultiplier, float delay)
@@ -41,6 +45,7 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         }
 
         ApplySpeed(sound, definition?.Mixer, speedMultiplier);
+        sound.Pitch *= manager.Vary(definition);
         sound.Mixer = definition?.Mixer;
         sound.Transform.Position = manager.Transform.Position;
         if (isLoop)
@@ -56,7 +61,29 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
     }
 
     /// <summary>Plays a caller's clip through a mixer group. Weapon sounds never loop.</summary>
-    public static SoundObject? PlayWeaponSound(AudioClip? clip, AudioMixerGroup? mixer, float speedMultiplier, float delay)
+    public static SoundObject? PlayWeaponSound(AudioClip? clip, AudioMixerGroup? mixer, float speedMultiplier, float delay) =>
+        PlayWeaponSound(clip, mixer, speedMultiplier, delay, null);
+
+    /// <summary>
+    /// An enemy's shot: the near clip (first) of the entry, or its far clip (second) when <paramref name="far"/>,
+    /// through the entry's mixer group with its pitch variation.
+    /// </summary>
+    public static SoundObject? PlayEnemyShootSound(Sounds type, bool far)
+    {
+        var definition = Manager?.Find(type);
+        if (definition is null || definition.Clips.Count == 0)
+        {
+            return null;
+        }
+
+        var clip = far && definition.Clips.Count > 1 ? definition.Clips[1] : definition.Clips[0];
+        return PlayWeaponSound(clip, definition.Mixer, 1f, 0f, definition);
+    }
+
+    /// <summary>The table's entry for a sound (the first of its type), or null.</summary>
+    public static SoundDefinition? Definition(Sounds type) => Manager?.Find(type);
+
+    private static SoundObject? PlayWeaponSound(AudioClip? clip, AudioMixerGroup? mixer, float speedMultiplier, float delay, SoundDefinition? variedBy)
     {
         var manager = Manager;
         if (manager is null || !manager.isActive)
@@ -74,16 +101,25 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         sound.Mixer = mixer;
         sound.Clip = clip;
         ApplySpeed(sound, mixer, speedMultiplier);
+        sound.Pitch *= manager.Vary(variedBy);
         sound.Transform.Position = manager.Transform.Position;
         sound.Play(delay);
         return sound;
     }
 
-    public static SoundObject? PlayWeaponReloadSound(AudioClip? clip, float speedMultiplier, float delay) =>
-        PlayWeaponSound(clip, Manager?.Find(Sounds.WeaponReload)?.Mixer, speedMultiplier, delay);
+    /// <summary>A reload clip through the <see cref="Sounds.WeaponReload"/> entry's group, with its pitch variation.</summary>
+    public static SoundObject? PlayWeaponReloadSound(AudioClip? clip, float speedMultiplier, float delay)
+    {
+        var definition = Manager?.Find(Sounds.WeaponReload);
+        return PlayWeaponSound(clip, definition?.Mixer, speedMultiplier, delay, definition);
+    }
 
-    public static SoundObject? PlayWeaponShootSound(AudioClip? clip, float speedMultiplier, float delay) =>
-        PlayWeaponSound(clip, Manager?.Find(Sounds.WeaponShoot)?.Mixer, speedMultiplier, delay);
+    /// <summary>A shot clip through the <see cref="Sounds.WeaponShoot"/> entry's group, with its pitch variation.</summary>
+    public static SoundObject? PlayWeaponShootSound(AudioClip? clip, float speedMultiplier, float delay)
+    {
+        var definition = Manager?.Find(Sounds.WeaponShoot);
+        return PlayWeaponSound(clip, definition?.Mixer, speedMultiplier, delay, definition);
+    }
 
     public static void Activate(bool isActiveValue)
     {
@@ -158,6 +194,21 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         }
 
         return null;
+    }
+
+    /// <summary>A pitch factor drawn uniformly from the entry's range (1 without an entry or a range).</summary>
+    internal float Vary(SoundDefinition? definition)
+    {
+        if (definition is null || !(definition.PitchMax > definition.PitchMin))
+        {
+            return 1f;
+        }
+
+        variation ^= variation << 13;
+        variation ^= variation >> 17;
+        variation ^= variation << 5;
+        var u = (variation >> 8) / (float)(1 << 24);
+        return definition.PitchMin + ((definition.PitchMax - definition.PitchMin) * u);
     }
 
     // Faster sounds: the mixer's pitch shift compensates, when it has the parameter; otherwise pitch 1.

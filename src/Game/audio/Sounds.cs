@@ -2,7 +2,11 @@ using Engine.Audio;
 
 namespace Game;
 
-/// <summary>The named sound effects.</summary>
+/// <summary>
+/// The named sound effects. Values up to <see cref="WeaponShoot"/> are the facade's own (most serve puzzle
+/// events this game never raises); the ones after it are this game's: enemy shots (near clip first, far clip
+/// second), impacts, the tank's blast, the chest and the game-over sting.
+/// </summary>
 public enum Sounds
 {
     ButtonClick = 0,
@@ -23,6 +27,14 @@ public enum Sounds
     Confetti = 15,
     WeaponReload = 16,
     WeaponShoot = 17,
+    EnemyShoot = 18,
+    EnemyShootHeavy = 19,
+    ImpactBody = 20,
+    ImpactHead = 21,
+    ImpactGround = 22,
+    TankExplosion = 23,
+    ChestOpen = 24,
+    GameOver = 25,
 }
 
 /// <summary>One entry of the sound table: its clips and the mixer group it plays through.</summary>
@@ -35,4 +47,9 @@ public sealed record SoundDefinition
     public List<AudioClip> Clips { get; set; } = new();
 
     public AudioMixerGroup? Mixer { get; set; }
+
+    /// <summary>Each play's pitch is multiplied by a random factor in [<see cref="PitchMin"/>, <see cref="PitchMax"/>] (1, 1: none).</summary>
+    public float PitchMin { get; set; } = 1f;
+
+    public float PitchMax { get; set; } = 1f;
 }

@@ -24,20 +24,10 @@ public static partial class EnemyBuilds
 
     public static bool IsKnown(string build) => build is "soldier" or "runner" or "brute" or "boss" or "tank";
 
-    /// <summary>The shared sounds of all enemies.</summary>
-    public sealed class Sounds
-    {
-        public AudioClip Rifle { get; } = EnemySounds.Gunshot("Enemy Rifle", 1f, 0.35f);
-
-        public AudioClip Heavy { get; } = EnemySounds.Gunshot("Enemy Heavy Gun", 0.7f, 0.45f);
-
-        public AudioClip Explosion { get; } = EnemySounds.Explosion("Tank Explosion");
-    }
-
     /// <summary>Proportions of one build, in metres at scale 1.</summary>
     private readonly record struct Frame(float TorsoWidth, float TorsoDepth, float Shoulder, float Limb, float HeadSize, float Hips);
 
-    public static Template Build(EnemyTuning tuning, Shapes shapes, Sounds sounds) => Template.Create("Enemy " + tuning.Name, root =>
+    public static Template Build(EnemyTuning tuning, Shapes shapes) => Template.Create("Enemy " + tuning.Name, root =>
     {
         root.Transform.LocalScale = new Vector3(tuning.Scale);
         var enemy = root.AddComponent<EnemyController>();
@@ -72,11 +62,11 @@ public static partial class EnemyBuilds
 
         var rig = BuildBody(root.Transform, tuning, frame, shapes, enemy);
         BuildGear(rig, tuning, frame, shapes);
-        BuildWeapon(rig, tuning, frame, shapes, sounds, enemy);
+        BuildWeapon(rig, tuning, frame, shapes, enemy);
         BuildHealthBar(root.Transform, tuning, enemy);
         if (tuning.IsTank)
         {
-            BuildExplosion(root.Transform, sounds, enemy);
+            BuildExplosion(root.Transform, enemy);
         }
 
         EnemyAnimation.Attach(root, rig, tuning);
@@ -229,7 +219,7 @@ public static partial class EnemyBuilds
         }
     }
 
-    private static void BuildWeapon(Rig rig, EnemyTuning t, Frame f, Shapes shapes, Sounds sounds, EnemyController enemy)
+    private static void BuildWeapon(Rig rig, EnemyTuning t, Frame f, Shapes shapes, EnemyController enemy)
     {
         var prop = new GameObject("Held Weapon", rig.Gun);
         var body = prop.AddComponent<Rigidbody>();
@@ -310,7 +300,7 @@ public static partial class EnemyBuilds
         ps.MaxParticles = 16;
         enemy.weaponMuzzleEffect = ps;
 
-        enemy.shootSound = t.Build is "brute" or "boss" ? sounds.Heavy : sounds.Rifle;
+        enemy.shootSound = t.Build is "brute" or "boss" ? Sounds.EnemyShootHeavy : Sounds.EnemyShoot;
     }
 
     private static void BuildHealthBar(Transform root, EnemyTuning t, EnemyController enemy)
@@ -348,7 +338,7 @@ public static partial class EnemyBuilds
         enemy.healthBar = healthBar;
     }
 
-    private static void BuildExplosion(Transform root, Sounds sounds, EnemyController enemy)
+    private static void BuildExplosion(Transform root, EnemyController enemy)
     {
         var boom = new GameObject("Explosion", root);
         boom.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
@@ -406,6 +396,5 @@ public static partial class EnemyBuilds
         d.MaxParticles = 16;
 
         enemy.explosionParticle = fire;
-        enemy.explosionSound = sounds.Explosion;
     }
 }

@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// What the scene builders need, made once per game at start-up: the checked data, the level and enemy
-/// templates, the shared materials and sounds, and the start options.
+/// templates, the shared materials and the start options.
 /// </summary>
 public sealed class GameContentSet
 {
@@ -13,7 +13,6 @@ public sealed class GameContentSet
         Content = content;
         Options = options;
         Shapes = new Shapes();
-        Sounds = new EnemyBuilds.Sounds();
 
         for (var i = 0; i < content.Layouts.Count; i++)
         {
@@ -22,7 +21,7 @@ public sealed class GameContentSet
 
         for (var i = 0; i < content.Enemies.Count; i++)
         {
-            var template = EnemyBuilds.Build(content.Enemies[i], Shapes, Sounds);
+            var template = EnemyBuilds.Build(content.Enemies[i], Shapes);
             EnemyTemplates[content.Enemies[i].Name] = template;
         }
     }
@@ -32,8 +31,6 @@ public sealed class GameContentSet
     public GameOptions Options { get; }
 
     public Shapes Shapes { get; }
-
-    public EnemyBuilds.Sounds Sounds { get; }
 
     public List<Template> LevelTemplates { get; } = new();
 

@@ -32,6 +32,8 @@ public static partial class PanelBuilder
         PhoneIcon(haptic.Transform);
         var sound = UiParts.Button(root.Transform, "Sound Button", new Vector2(0f, -310f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnSoundButtonClick);
         SpeakerIcon(sound.Transform);
+        var music = UiParts.Button(root.Transform, "Music Button", new Vector2(0f, -455f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnMusicButtonClick);
+        NoteIcon(music.Transform);
 
         settings.settingsButton = gear;
         settings.hapticButton = haptic;
@@ -41,7 +43,10 @@ public static partial class PanelBuilder
         settings.soundButton = sound;
         settings.soundOn = onSprite;
         settings.soundOff = offSprite;
-        settings.IsMusicAvailable = false;
+        settings.IsMusicAvailable = true;
+        settings.musicButton = music;
+        settings.musicOn = onSprite;
+        settings.musicOff = offSprite;
         return settings;
     }
 
@@ -152,5 +157,18 @@ public static partial class PanelBuilder
         cone.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
         UiParts.Image(icon.Transform, "Wave Near", new Vector2(18f, 0f), new Vector2(6f, 22f), IconColor, Sprite.Rounded(0.6f));
         UiParts.Image(icon.Transform, "Wave Far", new Vector2(29f, 0f), new Vector2(6f, 36f), IconColor, Sprite.Rounded(0.6f));
+    }
+
+    /// <summary>Two quavers joined by a beam.</summary>
+    private static void NoteIcon(Transform button)
+    {
+        var icon = UiParts.Element(button, "Note", Vector2.Zero, new Vector2(70f, 70f));
+        var head = new Sprite("Note Head", SpriteShape.Circle);
+        UiParts.Image(icon.Transform, "Head L", new Vector2(-16f, -18f), new Vector2(22f, 18f), IconColor, head);
+        UiParts.Image(icon.Transform, "Head R", new Vector2(16f, -12f), new Vector2(22f, 18f), IconColor, head);
+        UiParts.Image(icon.Transform, "Stem L", new Vector2(-7f, 4f), new Vector2(5f, 42f), IconColor, Sprite.Rect);
+        UiParts.Image(icon.Transform, "Stem R", new Vector2(25f, 10f), new Vector2(5f, 42f), IconColor, Sprite.Rect);
+        var beam = UiParts.Image(icon.Transform, "Beam", new Vector2(9f, 26f), new Vector2(36f, 9f), IconColor, Sprite.Rect);
+        beam.Transform.LocalRotation = Quat.Euler(0f, 0f, 10f);
     }
 }

@@ -64,12 +64,6 @@ public static partial class PanelBuilder
         follow.group = group;
     }
 
-    /// <summary>The interface's own sounds: the button click.</summary>
-    public static void AddSounds(SoundManager sounds)
-    {
-        sounds.allSounds.Add(new SoundDefinition { Name = nameof(Sounds.ButtonClick), Type = Sounds.ButtonClick, Clips = { SynthClips.Create(SynthClips.Click) } });
-    }
-
     private static T Panel<T>(Transform canvas, string name, params GameStates[] states)
         where T : UiPanelBase, new()
     {

@@ -182,6 +182,11 @@ public static partial class PlayerRigBuilder
         var state = layer.AddState(name, clip);
         state.SpeedParameter = "ReloadSpeed";
         state.AddTransition(idle).AfterExitTime(1f).WithDuration(0f);
+        if (empty)
+        {
+            // The weapon's reload clip has the magazine; the slide going home is this state's own cue.
+            state.AddBehaviour(new PlaySoundCharacterBehaviour(SoundType.ReloadClose, 0.8f * t));
+        }
     }
 
     private static void BuildOverlayLayer(AnimatorControllerLayer layer)

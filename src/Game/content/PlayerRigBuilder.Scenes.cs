@@ -33,7 +33,7 @@ public sealed class PlayerContent
     {
         var content = game.GetState<PlayerContent>();
         content.Table = WeaponTable.Load(dataDirectory, report);
-        content.Catalog = WeaponModels.Build(content.Table, content.Shapes, WeaponSounds.Synthesise());
+        content.Catalog = WeaponModels.Build(content.Table, content.Shapes, new WeaponSounds(SoundContent.Of(game, dataDirectory)));
         content.IsLoaded = true;
         return content;
     }

@@ -28,7 +28,8 @@ public static class SceneBuilders
     }
 
     /// <summary>
-    /// The interface: analytics, the object pools (shot effects, sound players), input, sound and haptics,
+    /// The interface: analytics, the object pools (shot effects, sound players), input, sound (with the level's
+    /// end jingles), music and haptics,
     /// the touch indicator, the heads-up display (seen with the in-game panel), the interface manager with its
     /// panels, and the loading overlay above everything.
     /// </summary>
@@ -43,7 +44,11 @@ public static class SceneBuilders
         pooler.ItemsToPool.AddRange(weapons.Catalog.PoolItems);
         pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
         new GameObject("Input Manager").AddComponent<InputManager>();
-        PanelBuilder.AddSounds(new GameObject("Sound Manager").AddComponent<SoundManager>());
+        var soundTable = SoundContent.Of(GameInstance.Current, set.Options.ContentDirectory);
+        var soundManager = new GameObject("Sound Manager").AddComponent<SoundManager>();
+        soundTable.Fill(soundManager);
+        soundManager.GameObject.AddComponent<GameStateSounds>();
+        soundTable.Fill(new GameObject("Music Manager").AddComponent<MusicManager>());
         new GameObject("Haptic Manager").AddComponent<HapticManager>();
         PlayerRigBuilder.BuildTouchIndicator(null);
         var hud = HUDBuilder.Build(null, weapons.Shapes);

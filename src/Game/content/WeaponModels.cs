@@ -5,12 +5,33 @@ using Engine.Rendering;
 
 namespace Game;
 
-/// <summary>The synthesised clips the weapon models use (none in silent builds).</summary>
-public sealed record WeaponSounds(AudioClip? Shot, AudioClip? ShotHeavy, AudioClip? Reload)
+/// <summary>
+/// The clips the weapon models use, from the sound table (none in silent builds): each model's own shot, a
+/// reload made to the model's reload time (its steps fall on the reload animation's events, and playing it at
+/// the reload speed keeps them there), the slide of an empty reload (a cue of that state), holster, unholster
+/// and the dry click.
+/// </summary>
+public sealed class WeaponSounds
 {
-    /// <summary>Synthesises the clips (a few milliseconds; done once per running game).</summary>
-    public static WeaponSounds Synthesise() =>
-        new(SynthClips.Create(SynthClips.Shot), SynthClips.Create(SynthClips.ShotHeavy), SynthClips.Create(SynthClips.Reload));
+    private readonly SoundContent table;
+
+    public WeaponSounds(SoundContent table)
+    {
+        this.table = table;
+    }
+
+    public AudioClip? FireFor(string model) => table.WeaponFire.TryGetValue(model, out var clip) ? clip : table.DefaultFire;
+
+    /// <summary>The magazine change of a reload lasting <paramref name="seconds"/> at speed 1.</summary>
+    public static AudioClip ReloadFor(float seconds) => SynthClips.Get(SynthClips.ReloadStepsName(seconds, false));
+
+    public AudioClip? Holster => table.Holster;
+
+    public AudioClip? Unholster => table.Unholster;
+
+    public AudioClip? FireEmpty => table.FireEmpty;
+
+    public AudioClip? ReloadClose => table.ReloadClose;
 }
 
 /// <summary>The weapon models, tokens and pooled shot effects built from the weapon table.</summary>
@@ -84,8 +105,7 @@ public static partial class WeaponModels
             muzzle.flashObject = BuildFlash(muzzleSocket, look, shapes);
             muzzle.particles = WeaponEffects.BuildMuzzleSparks(muzzleSocket, shapes);
 
-            // Heavy hitters sound heavy.
-            muzzle.audioClipFire = data.Damage >= 70f ? sounds?.ShotHeavy : sounds?.Shot;
+            muzzle.audioClipFire = sounds?.FireFor(data.Name);
 
             var scope = scopeObject.AddComponent<Scope>();
             (scope.multiplierFieldOfViewAim, scope.multiplierSpread) = look.Scope switch
@@ -110,8 +130,14 @@ public static partial class WeaponModels
             weapon.automaticReloadOnEmptyDelay = data.ReloadDelay;
             weapon.weaponStats = stats;
             weapon.socketEjection = ejection;
-            weapon.audioClipReload = sounds?.Reload;
-            weapon.audioClipReloadEmpty = sounds?.Reload;
+            if (sounds is not null)
+            {
+                weapon.audioClipReload = WeaponSounds.ReloadFor(data.ReloadTime);
+                weapon.audioClipReloadClose = sounds.ReloadClose;
+                weapon.audioClipHolster = sounds.Holster;
+                weapon.audioClipUnholster = sounds.Unholster;
+                weapon.audioClipFireEmpty = sounds.FireEmpty;
+            }
 
             BuildAnimation(root, weapon, data, parts);
             root.AddComponent<WeaponAnimationEventHandler>();

@@ -263,6 +263,7 @@ public sealed partial class BattleChest : Component
 
         // 2. The lid opens.
         animator?.SetTrigger(OpenTrigger);
+        SoundManager.PlaySound(Sounds.ChestOpen, false, false, 1f, 0f);
         yield return Wait.Seconds(1.5f);
 
         // 3. Settle lower, the glow takes over from the shine, the reward turns and grows out of the chest.

@@ -51,15 +51,15 @@ public sealed partial class EnemyController
 
     private void PlayShootSound()
     {
-        var sound = SoundManager.PlayWeaponShootSound(shootSound, 1f, 0f);
-        if (sound is null)
-        {
-            return;
-        }
-
+        // Past half the hearing range the far clip plays: duller as well as quieter.
         var d = Vector3.Distance(Transform.Position, GameManager.HasInstance ? GameManager.Instance.PlayerPosition : Vector3.Zero);
         var s = settings;
-        sound.Volume = ShotVolume(d, s.EnemyShootSoundMinDistance, s.EnemyShootSoundMaxDistance);
+        var volume = ShotVolume(d, s.EnemyShootSoundMinDistance, s.EnemyShootSoundMaxDistance);
+        var sound = SoundManager.PlayEnemyShootSound(shootSound, volume < 0.5f);
+        if (sound is not null)
+        {
+            sound.Volume = volume;
+        }
     }
 
     private void ShowKillText(bool isHeadshot)

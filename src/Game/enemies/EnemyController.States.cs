@@ -181,7 +181,7 @@ public sealed partial class EnemyController
     {
         EnemyManager.Instance?.EnemyKilled(this);
         explosionParticle?.Play(true);
-        SoundManager.PlayWeaponShootSound(explosionSound, 1f, 0f);
+        SoundManager.PlaySound(Sounds.TankExplosion, false, false, 1f, 0f);
         SetAgentEnabled(false);
         if (currentTarget is not null)
         {

@@ -35,11 +35,9 @@ public sealed partial class EnemyController : Component
     internal Rigidbody? heldWeapon;
     internal EnemyHealthBar? healthBar;
     internal Collider? headCollider;
-    internal AudioClip? shootSound;
+    /// <summary>The sound table's entry of this enemy's gun (its near and far clips).</summary>
+    internal Sounds shootSound = Sounds.EnemyShoot;
     internal ParticleSystem? explosionParticle;
-
-    /// <summary>Heard with a tank's explosion.</summary>
-    internal AudioClip? explosionSound;
 
     // Runtime.
     internal float currentHealth;

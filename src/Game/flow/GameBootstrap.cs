@@ -17,7 +17,8 @@ public static class GameBootstrap
         game.MakeCurrent();
         var directory = options.ContentDirectory ?? DataFiles.DefaultDirectory;
         var content = GameContentLoader.Load(directory);
-        // The weapon table is read with the rest, so its mistakes stop start-up too (and it is ready for the first scene).
+        // The sound and weapon tables are read with the rest, so their mistakes stop start-up too (and they are ready for the first scene).
+        SoundContent.Load(game, directory, content.Report);
         PlayerContent.Load(game, directory, content.Report);
         if (content.Report.HasErrors)
         {

@@ -241,6 +241,7 @@ public sealed class Bullet : Projectile
             if (collider.GameObject.Layer == ShotMasks.FloorLayer)
             {
                 DirtImpact.ImpactAt(hit.Point, hit.Normal);
+                SoundManager.PlaySound(Sounds.ImpactGround, false, false, 1f, 0f);
                 break;
             }
 
@@ -253,6 +254,7 @@ public sealed class Bullet : Projectile
 
             var isHeadshot = collider.CompareTag(ShotMasks.EnemyHeadTag);
             BloodImpactEffect.EffectAt(hit.Point, direction, isHeadshot);
+            SoundManager.PlaySound(isHeadshot ? Sounds.ImpactHead : Sounds.ImpactBody, false, false, 1f, 0f);
             if (isHeadshot && GameManager.HasInstance)
             {
                 GameManager.Instance.Player?.OnHeadshot();

@@ -7,16 +7,16 @@ namespace Game;
 /// <summary>
 /// The settings buttons of the main menu: a settings button that unfolds (or folds) the haptic, sound and
 /// music switches with a pop. The haptic and sound switches are kept in the preference store ("IsHapticOn",
-/// "IsSoundOn", both on for a fresh install) and handed to the haptics and sound facades; each button shows
-/// its on or off sprite. Every tween of the pop carries the id "SettingsPop".
+/// "IsSoundOn", both on for a fresh install) and handed to the haptics and sound facades; the music switch
+/// goes through the music player, which stores it ("ISMUSICON"). Each button shows its on or off sprite. Every tween of the pop carries the id "SettingsPop".
 /// </summary>
 public sealed class SettingsUI : UiElement
 {
     public const string HapticKey = "IsHapticOn";
     public const string SoundKey = "IsSoundOn";
 
-    /// <summary>Where the music switch lives while the game has no music player of its own.</summary>
-    public const string MusicKey = "ISMUSICON";
+    /// <summary>The music switch's key, kept by the music player.</summary>
+    public const string MusicKey = MusicManager.MusicKey;
 
     public const string PopTweenId = "SettingsPop";
 
@@ -64,14 +64,14 @@ public sealed class SettingsUI : UiElement
         }
     }
 
-    /// <summary>Music: the game has no music player yet, so the switch is only kept under the music's key.</summary>
+    /// <summary>Music: read from the music player; writing switches the music at once and stores it.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public bool isMusicOn
     {
-        get => QNPlayerPrefs.GetBool(MusicKey, true);
+        get => MusicManager.IsMusicOn();
         set
         {
-            QNPlayerPrefs.SetBool(MusicKey, value);
+            MusicManager.ActivateMusic(value);
             UpdateMusicSprite();
         }
     }

@@ -277,7 +277,11 @@ public sealed class EnemyControllerTests
 
         var sounds = new List<SoundObject>();
         g.Host.Scenes.FindObjectsOfType(sounds);
-        var shot = Assert.Single(sounds, s => s.GameObject.ActiveInHierarchy && s.Clip == e.shootSound);
+        var gun = SoundManager.Definition(e.shootSound)!;
+        var shot = Assert.Single(sounds, s => s.GameObject.ActiveInHierarchy && gun.Clips.Contains(s.Clip!));
+
+        // Beyond half the hearing range the far clip plays, duller as well as quieter.
+        Assert.Same(gun.Clips[shot.Volume < 0.5f ? 1 : 0], shot.Clip);
         var d = System.Numerics.Vector3.Distance(e.Transform.Position, GameManager.Instance.PlayerPosition);
         var settings = SettingsManager.GameSettings;
         Assert.Equal(EnemyController.ShotVolume(d, settings.EnemyShootSoundMinDistance, settings.EnemyShootSoundMaxDistance), shot.Volume, 4);
