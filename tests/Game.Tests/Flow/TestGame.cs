@@ -13,9 +13,6 @@ internal sealed class TestGame
     public TestGame(GameContent content, GameOptions? options = null, int seed = 7, string? dataDir = null)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, DataDir = dataDir });
-
-        // Scenario tests read the enemies' shots from the debug lines, as a developer would.
-        Host.Instance.Log.DebugEnabled = true;
         Options = options ?? new GameOptions();
         Set = GameBootstrap.RegisterScenes(Host.Instance, Options, content);
     }
