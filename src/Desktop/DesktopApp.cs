@@ -209,11 +209,72 @@ public sealed class DesktopApp : IDisposable
             return true;
         }
 
-        System.Console.Error.WriteLine(problem is not null
-            ? "wave-shooter: the data folder cannot be used: " + problem + ". Give another folder with --data-dir."
-            : "wave-shooter: the data folder '" + dataDir + "' is in use by another running game (" + holder + "). "
-                + "Close that game first, or give this one another folder with --data-dir.");
+        var message = problem is not null
+            ? "The data folder cannot be used: " + problem + ". Give another folder with --data-dir."
+            : "The data folder '" + dataDir + "' is in use by another running game (" + holder + "). "
+                + "Close that game first, or give this one another folder with --data-dir.";
+        System.Console.Error.WriteLine("wave-shooter: " + message);
+        if (!options.Unattended)
+        {
+            // Started from a desktop launcher there is no terminal to read: say it in a small window too.
+            ShowMessageWindow(problem is not null ? "Wave Shooter cannot start" : "Wave Shooter is already running", message);
+        }
+
         return false;
+    }
+
+    /// <summary>A small window with a title and a message, until it is closed, clicked or 20 seconds pass.</summary>
+    private static void ShowMessageWindow(string title, string message)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(640, 240, title);
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        Raylib.SetTargetFPS(30);
+        var lines = Wrap(message, 60);
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < 20
+            && !Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.GetKeyPressed() == 0)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+            Raylib.DrawText(title, 24, 20, 26, new Raylib_cs.Color(255, 170, 60, 255));
+            for (var i = 0; i < lines.Count; i++)
+            {
+                Raylib.DrawText(lines[i], 24, 64 + (i * 22), 18, Raylib_cs.Color.RayWhite);
+            }
+
+            Raylib.DrawText("Click or press a key to close.", 24, 206, 16, Raylib_cs.Color.Gray);
+            Raylib.EndDrawing();
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+
+            line.Append(line.Length > 0 ? " " : string.Empty).Append(word);
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line.ToString());
+        }
+
+        return lines;
     }
 
     /// <summary>SIGTERM, SIGINT and SIGHUP close the window as the close button does: progress saved, log closed.</summary>
