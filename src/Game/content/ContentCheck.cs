@@ -13,7 +13,8 @@ public static class ContentCheck
     public static DataReport Run(string directory)
     {
         var content = GameContentLoader.Load(directory);
-        WeaponTable.Load(directory, content.Report);
+        var table = WeaponTable.Load(directory, content.Report);
+        MotionContent.Load(directory, table, content.Report);
         return content.Report;
     }
 }

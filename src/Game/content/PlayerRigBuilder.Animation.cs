@@ -29,6 +29,7 @@ public static partial class PlayerRigBuilder
     [
         "ReloadSpeed", "Aiming", "Movement", "Leaning Forward", "Aiming Speed Multiplier", "Turning", "Horizontal", "Vertical",
         "Play Rate Locomotion", "Play Rate Locomotion Forward", "Play Rate Locomotion Sideways", "Play Rate Locomotion Backwards",
+        "Leaning Input", "Alpha Action Offset",
     ];
 
     private static readonly string[] BoolParameters = ["Reloading", "Holstered", "Bolt Action", "Aim", "Running", "Crouching"];

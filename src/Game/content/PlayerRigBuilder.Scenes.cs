@@ -10,11 +10,14 @@ public sealed class PlayerContent
 
     public WeaponCatalog Catalog { get; private set; } = new();
 
+    /// <summary>The feel of the motion layers and each weapon model's share of it (motion.json).</summary>
+    public MotionContent Motion { get; private set; } = MotionContent.AtRest();
+
     public Shapes Shapes { get; } = new();
 
     public bool IsLoaded { get; private set; }
 
-    /// <summary>The content of the running game, loading weapons.json and building the models on first use.</summary>
+    /// <summary>The content of the running game, loading weapons.json and motion.json and building the models on first use.</summary>
     public static PlayerContent Of(GameInstance game, string? dataDirectory = null)
     {
         var content = game.GetState<PlayerContent>();
@@ -28,22 +31,24 @@ public sealed class PlayerContent
         return content;
     }
 
-    /// <summary>Reads weapons.json from <paramref name="dataDirectory"/> into <paramref name="report"/> and builds the models.</summary>
+    /// <summary>Reads weapons.json and motion.json from <paramref name="dataDirectory"/> into <paramref name="report"/> and builds the models.</summary>
     public static PlayerContent Load(GameInstance game, string dataDirectory, DataReport report)
     {
         var content = game.GetState<PlayerContent>();
         content.Table = WeaponTable.Load(dataDirectory, report);
-        content.Catalog = WeaponModels.Build(content.Table, content.Shapes, new WeaponSounds(SoundContent.Of(game, dataDirectory)));
+        content.Motion = MotionContent.Load(dataDirectory, content.Table, report);
+        content.Catalog = WeaponModels.Build(content.Table, content.Shapes, new WeaponSounds(SoundContent.Of(game, dataDirectory)), content.Motion);
         content.IsLoaded = true;
         return content;
     }
 
-    /// <summary>Uses a given table instead of the data file (tests, tools).</summary>
-    public static PlayerContent Use(GameInstance game, WeaponTable table)
+    /// <summary>Uses a given table (and motion feel, else everything at rest) instead of the data files (tests, tools).</summary>
+    public static PlayerContent Use(GameInstance game, WeaponTable table, MotionContent? motion = null)
     {
         var content = game.GetState<PlayerContent>();
         content.Table = table;
-        content.Catalog = WeaponModels.Build(table, content.Shapes);
+        content.Motion = motion ?? MotionContent.AtRest();
+        content.Catalog = WeaponModels.Build(table, content.Shapes, null, content.Motion);
         content.IsLoaded = true;
         return content;
     }
@@ -79,7 +84,7 @@ public static partial class PlayerRigBuilder
         database.defaultWeapon = content.Catalog.DefaultWeapon;
         database.allTokens.AddRange(content.Catalog.Tokens);
 
-        var rig = Build(parent, stand, yaw, content.Shapes);
+        var rig = Build(parent, stand, yaw, content.Shapes, content.Motion.Feel);
         BuildCameras(parent, rig);
         return rig.Character;
     }

@@ -64,15 +64,18 @@ public static partial class PlayerRigBuilder
     /// Builds the player at a stand. Call inside a scene builder (or a template) so the components wake
     /// after the whole tree is built. The character looks along +Z turned by <paramref name="yaw"/> degrees.
     /// </summary>
-    public static PlayerRig Build(Transform? parent, Vector3 position, float yaw, Shapes shapes)
+    public static PlayerRig Build(Transform? parent, Vector3 position, float yaw, Shapes shapes, FeelPreset? feel = null)
     {
         var root = new GameObject("Player", parent);
         root.Tag = "Player";
         root.Layer = Layers.Player;
         root.Transform.Position = position;
         root.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
-        root.AddComponent<StandingMovement>();
+        var movement = root.AddComponent<StandingMovement>();
         var character = root.AddComponent<Character>();
+        var feelManager = root.AddComponent<FeelManager>();
+        feelManager.Preset = feel;
+        var lowerWeapon = root.AddComponent<LowerWeapon>();
         root.AddComponent<PlayerActionKeys>().character = character;
 
         // Eye: pitch (the character's yaw turns the whole root), the lens, the gameplay camera.
@@ -85,7 +88,11 @@ public static partial class PlayerRigBuilder
         look.yClamp = new Vector2(-35f, 30f);
         look.interpolationSpeed = 25f;
 
-        var worldCamera = eye.AddComponent<Camera>();
+        // The camera's motion layers move a node of their own between the eye and the lens, so they never
+        // fight the look (on the eye) or the death tilt (on the lens).
+        var cameraApplier = new GameObject("Camera Motion", eye.Transform).AddComponent<MotionApplier>();
+        var cameraMotion = new GameObject("Camera", cameraApplier.Transform);
+        var worldCamera = cameraMotion.AddComponent<Camera>();
         worldCamera.FieldOfView = FieldOfView;
         worldCamera.NearClipPlane = 0.05f;
         worldCamera.FarClipPlane = 400f;
@@ -93,20 +100,20 @@ public static partial class PlayerRigBuilder
         // The rendering camera draws the view; this one only carries the lens the character drives.
         worldCamera.Enabled = false;
 
-        var gameplay = eye.AddComponent<VirtualCamera>();
+        var gameplay = cameraMotion.AddComponent<VirtualCamera>();
         gameplay.FieldOfView = FieldOfView;
         gameplay.BlendInTime = 1.2f;
-        var noise = eye.AddComponent<CameraNoise>();
+        var noise = cameraMotion.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0f;
         noise.PositionAmplitude = new Vector3(0.03f, 0.03f, 0.01f);
         noise.RotationAmplitude = new Vector3(2.2f, 2.2f, 1.2f);
         noise.Frequency = 7f;
-        var lens = eye.AddComponent<FirstPersonLens>();
+        var lens = cameraMotion.AddComponent<FirstPersonLens>();
         lens.source = worldCamera;
         lens.target = gameplay;
 
         // First-person rig: arms, weapon socket, overlay camera; active after the hand-over.
-        var firstPerson = new GameObject("First Person", eye.Transform);
+        var firstPerson = new GameObject("First Person", cameraMotion.Transform);
         firstPerson.Layer = Layers.Weapon;
         var overlay = new GameObject("Overlay Camera", firstPerson.Transform).AddComponent<Camera>();
         overlay.FieldOfView = WeaponFieldOfView;
@@ -118,7 +125,10 @@ public static partial class PlayerRigBuilder
         overlay.CullingMask = 1 << Layers.Weapon;
         firstPerson.AddComponent<FirstPersonOverlay>().overlayCamera = overlay;
 
-        var arms = BuildArms(firstPerson.Transform, shapes, out var socket, out var knife);
+        // The weapon's motion layers move the whole arms rig (the arms' animator moves the joints inside it).
+        var itemMotion = new GameObject("Item Motion", firstPerson.Transform);
+        var itemApplier = itemMotion.AddComponent<MotionApplier>();
+        var arms = BuildArms(itemMotion.Transform, shapes, out var socket, out var knife);
         var inventory = socket.GameObject.AddComponent<PlayerInventory>();
 
         // Third-person body for the menu view.
@@ -140,6 +150,7 @@ public static partial class PlayerRigBuilder
         character.autoShootTime = 1f;
         character.reloadSpeed = 1f;
         BuildArmsAnimation(arms, character);
+        AddMotionLayers(itemApplier, cameraApplier, character, inventory, feelManager, movement, lowerWeapon);
 
         SetLayer(firstPerson.Transform, Layers.Weapon);
         return new PlayerRig
@@ -156,6 +167,43 @@ public static partial class PlayerRigBuilder
             ThirdPerson = body,
             BodyFocus = focus,
         };
+    }
+
+    /// <summary>
+    /// The weapon's layers (offset, sway, recoil, jump, land, leaning, lowered) and the camera's (sway, recoil,
+    /// jump, land, leaning), each writing its node's whole local pose. In mouse play only the offsets, the
+    /// sway from the drag and the recoil of a burst move; the rest follow stances the player never takes.
+    /// </summary>
+    private static void AddMotionLayers(MotionApplier item, MotionApplier camera, Character character, PlayerInventory inventory, FeelManager feel, MovementBehaviour movement, LowerWeapon lower)
+    {
+        var animator = character.characterAnimator;
+        item.applyMode = ApplyMode.Override;
+        camera.applyMode = ApplyMode.Override;
+        foreach (var (applier, type) in new[] { (item, MotionType.Item), (camera, MotionType.Camera) })
+        {
+            var go = applier.GameObject;
+            if (type == MotionType.Item)
+            {
+                var offset = go.AddComponent<OffsetMotion>();
+                (offset.feelManager, offset.characterAnimator, offset.characterBehaviour, offset.inventoryBehaviour, offset.motionType) = (feel, animator, character, inventory, type);
+            }
+
+            var sway = go.AddComponent<SwayMotion>();
+            (sway.feelManager, sway.characterAnimator, sway.inventoryBehaviour, sway.characterBehaviour, sway.motionType) = (feel, animator, inventory, character, type);
+            var recoil = go.AddComponent<RecoilMotion>();
+            (recoil.inventoryBehaviour, recoil.characterBehaviour, recoil.motionType) = (inventory, character, type);
+            var jump = go.AddComponent<JumpMotion>();
+            (jump.feelManager, jump.movementBehaviour, jump.characterAnimator, jump.motionType) = (feel, movement, animator, type);
+            var land = go.AddComponent<LandMotion>();
+            (land.feelManager, land.movementBehaviour, land.characterAnimator, land.motionType) = (feel, movement, animator, type);
+            var leaning = go.AddComponent<LeaningMotion>();
+            (leaning.inventoryBehaviour, leaning.characterBehaviour, leaning.characterAnimator, leaning.motionType) = (inventory, character, animator, type);
+            if (type == MotionType.Item)
+            {
+                var lowered = go.AddComponent<LoweredMotion>();
+                (lowered.lowerWeapon, lowered.characterBehaviour, lowered.inventoryBehaviour) = (lower, character, inventory);
+            }
+        }
     }
 
     /// <summary>Puts a whole subtree on one layer.</summary>

@@ -59,12 +59,12 @@ public sealed class WeaponCatalog
 public static partial class WeaponModels
 {
     /// <summary>Builds the catalog: every model, the default, the two tokens and the pooled effects.</summary>
-    public static WeaponCatalog Build(WeaponTable table, Shapes shapes, WeaponSounds? sounds = null)
+    public static WeaponCatalog Build(WeaponTable table, Shapes shapes, WeaponSounds? sounds = null, MotionContent? motion = null)
     {
         var catalog = new WeaponCatalog { Table = table };
         for (var i = 0; i < table.Weapons.Count; i++)
         {
-            var weapon = BuildModel(table.Weapons[i], shapes, sounds);
+            var weapon = BuildModel(table.Weapons[i], shapes, sounds, motion?.For(table.Weapons[i].Name));
             catalog.AllWeapons.Add(weapon);
             if (i == table.DefaultIndex)
             {
@@ -84,7 +84,7 @@ public static partial class WeaponModels
     }
 
     /// <summary>One model: a template whose root carries the weapon, its level ranges, attachments and animator.</summary>
-    public static Weapon BuildModel(WeaponModelData data, Shapes shapes, WeaponSounds? sounds = null)
+    public static Weapon BuildModel(WeaponModelData data, Shapes shapes, WeaponSounds? sounds = null, ItemMotionData? motion = null)
     {
         Weapon? weapon = null;
         Template.Create("Weapon " + data.Name, root =>
@@ -141,6 +141,14 @@ public static partial class WeaponModels
 
             BuildAnimation(root, weapon, data, parts);
             root.AddComponent<WeaponAnimationEventHandler>();
+
+            // What the motion layers read of this model: offsets, lowering, leaning, recoil.
+            var feel = root.AddComponent<ItemAnimationData>();
+            feel.itemOffsets = motion?.Offsets;
+            feel.lowerData = motion?.Lower;
+            feel.leaningData = motion?.Leaning;
+            feel.cameraRecoilData = motion?.CameraRecoil;
+            feel.weaponRecoilData = motion?.WeaponRecoil;
         });
 
         return weapon!;

@@ -171,7 +171,9 @@ public sealed partial class Character : CharacterBehaviour
         }
         else
         {
+            // A lifted finger ends the burst: the recoil layers settle back with the count at 0.
             axisLook = Vector2.Zero;
+            shotsFired = 0;
         }
 
         UpdateAnimator();

@@ -13,6 +13,15 @@ public abstract class ScopeBehaviour : Component
 
     public abstract float GetMultiplierSpread();
 
+    /// <summary>How strongly the weapon trails the look while this sight is on (1 = as authored).</summary>
+    public abstract float GetSwayMultiplier();
+
+    /// <summary>Where aiming through this sight moves the weapon, on top of the weapon's aiming offset.</summary>
+    public abstract System.Numerics.Vector3 GetOffsetAimingLocation();
+
+    /// <summary>How aiming through this sight turns the weapon, degrees.</summary>
+    public abstract System.Numerics.Vector3 GetOffsetAimingRotation();
+
     public abstract void OnAim();
 
     public abstract void OnAimStop();
@@ -49,6 +58,9 @@ public sealed class Scope : ScopeBehaviour
     internal float multiplierFieldOfViewAim = 1f;
     internal float multiplierFieldOfViewAimWeapon = 1f;
     internal float multiplierSpread = 1f;
+    internal float swayMultiplier = 1f;
+    internal System.Numerics.Vector3 offsetAimingLocation;
+    internal System.Numerics.Vector3 offsetAimingRotation;
 
     /// <summary>Shown while aiming (a lens glint or reticle), or null.</summary>
     internal GameObject? aimIndicator;
@@ -58,6 +70,12 @@ public sealed class Scope : ScopeBehaviour
     public override float GetFieldOfViewMultiplierAimWeapon() => multiplierFieldOfViewAimWeapon;
 
     public override float GetMultiplierSpread() => multiplierSpread;
+
+    public override float GetSwayMultiplier() => swayMultiplier;
+
+    public override System.Numerics.Vector3 GetOffsetAimingLocation() => offsetAimingLocation;
+
+    public override System.Numerics.Vector3 GetOffsetAimingRotation() => offsetAimingRotation;
 
     public override void OnAim() => aimIndicator?.SetActive(true);
 

@@ -20,7 +20,7 @@ public sealed class HealthTests
         s.Host.RunSeconds(0.3f);
         Assert.Equal(0.75f, s.HealthBar.FillAmount, 3);
 
-        var eyeBefore = s.Rig.Eye.Rotation;
+        var eyeBefore = s.Rig.WorldCamera.Transform.Rotation;
         s.Player.GetHit(30f);
         Assert.Equal(0f, s.Player.CurrentHealth);
         Assert.True(s.Player.IsDead);
@@ -36,7 +36,7 @@ public sealed class HealthTests
         // The bar shows empty (the killing hit passes a rate below 0), the view tilts.
         s.Host.RunSeconds(0.4f);
         Assert.True(s.HealthBar.FillAmount <= 0f);
-        Assert.True(Quat.Angle(eyeBefore, s.Rig.Eye.Rotation) > 10f);
+        Assert.True(Quat.Angle(eyeBefore, s.Rig.WorldCamera.Transform.Rotation) > 10f);
         Assert.Equal(haptics + 2, HapticManager.Device.PlayedCount);
     }
 
