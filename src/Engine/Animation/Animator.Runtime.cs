@@ -689,6 +689,20 @@ public sealed partial class Animator
         /// animator). Rest values come from the animator's rest cache (a transform's pose when it was first bound,
         /// kept across controller changes) or the transform's pose now.
         /// </summary>
+        /// <summary>Whether this controller writes the rotation of a transform every frame.</summary>
+        public bool AnimatesRotation(Transform t)
+        {
+            for (var ch = 0; ch < targets.Length; ch++)
+            {
+                if (kinds[ch] == TrackKind.Rotation && ReferenceEquals(targets[ch], t))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         /// <summary>Writes the rest pose to every bound transform.</summary>
         public void RestoreRest()
         {

@@ -88,6 +88,8 @@ public sealed partial class Animator : Component
         // A copy (of a template or a live enemy) plays on its own: never share the original's playback.
         rt = null;
         restCache = null;
+        ikBoundTo = null;
+        ik = new IKState();
     }
 
     public override void OnEnable() => Owner.GetSystem<AnimationSystem>().Add(this);
@@ -99,6 +101,7 @@ public sealed partial class Animator : Component
     {
         rt = null;
         restCache = null;
+        ikBoundTo = null;
     }
 
     /// <summary>Advances and applies the animation by a time step (the animation system calls this every frame).</summary>
@@ -111,6 +114,7 @@ public sealed partial class Animator : Component
         }
 
         r.Evaluate(this, deltaTime);
+        RunIK(r);
     }
 
     public int GetLayerIndex(string layerName) => controller?.LayerIndex(layerName) ?? -1;
