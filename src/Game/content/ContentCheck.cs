@@ -13,8 +13,9 @@ public static class ContentCheck
     public static DataReport Run(string directory)
     {
         var content = GameContentLoader.Load(directory);
+        var before = content.Report.Errors.Count;
         var table = WeaponTable.Load(directory, content.Report);
-        MotionContent.Load(directory, table, content.Report);
+        MotionContent.Load(directory, table, content.Report, content.Report.Errors.Count == before);
         return content.Report;
     }
 }

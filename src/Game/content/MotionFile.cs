@@ -27,14 +27,18 @@ public sealed class MotionContent
     /// <summary>The data for a weapon model (its own entry, else the defaults).</summary>
     public ItemMotionData For(string weaponName) => Weapons.TryGetValue(weaponName, out var d) ? d : Defaults;
 
-    /// <summary>Reads and checks motion.json; mistakes go to the report with their place. Weapon names are checked against the table.</summary>
-    public static MotionContent Load(string directory, WeaponTable table, DataReport report)
+    /// <summary>
+    /// Reads and checks motion.json; mistakes go to the report with their place. The weapon names are checked
+    /// against the table unless <paramref name="checkNames"/> is off (a weapons.json with mistakes of its own,
+    /// whose names would only repeat them).
+    /// </summary>
+    public static MotionContent Load(string directory, WeaponTable table, DataReport report, bool checkNames = true)
     {
         var file = DataFiles.Read<MotionFileData>(directory, FileName, report);
-        return file is null ? AtRest() : FromFile(file, table, report);
+        return file is null ? AtRest() : FromFile(file, table, report, checkNames);
     }
 
-    internal static MotionContent FromFile(MotionFileData file, WeaponTable table, DataReport report)
+    internal static MotionContent FromFile(MotionFileData file, WeaponTable table, DataReport report, bool checkNames = true)
     {
         var r = new Reader(report);
         var content = new MotionContent
@@ -52,7 +56,7 @@ public sealed class MotionContent
         {
             var e = entries[i];
             var place = "weapons[" + i.ToString(CultureInfo.InvariantCulture) + "] \"" + e.Name + "\"";
-            if (string.IsNullOrWhiteSpace(e.Name) || !HasWeapon(table, e.Name))
+            if (string.IsNullOrWhiteSpace(e.Name) || (checkNames && !HasWeapon(table, e.Name)))
             {
                 report.Error(FileName, place, "names no weapon model of weapons.json");
                 continue;
@@ -61,7 +65,7 @@ public sealed class MotionContent
             content.Weapons[e.Name] = r.Item(e, content.Defaults, place);
         }
 
-        for (var i = 0; i < table.Weapons.Count; i++)
+        for (var i = 0; i < table.Weapons.Count && checkNames; i++)
         {
             if (!content.Weapons.ContainsKey(table.Weapons[i].Name))
             {

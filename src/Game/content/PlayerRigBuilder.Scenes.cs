@@ -35,8 +35,9 @@ public sealed class PlayerContent
     public static PlayerContent Load(GameInstance game, string dataDirectory, DataReport report)
     {
         var content = game.GetState<PlayerContent>();
+        var before = report.Errors.Count;
         content.Table = WeaponTable.Load(dataDirectory, report);
-        content.Motion = MotionContent.Load(dataDirectory, content.Table, report);
+        content.Motion = MotionContent.Load(dataDirectory, content.Table, report, report.Errors.Count == before);
         content.Catalog = WeaponModels.Build(content.Table, content.Shapes, new WeaponSounds(SoundContent.Of(game, dataDirectory)), content.Motion);
         content.IsLoaded = true;
         return content;
