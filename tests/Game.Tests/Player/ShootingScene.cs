@@ -50,7 +50,7 @@ internal sealed class ShootingScene
     public float ScreenHeight => Host.Options.ScreenHeight;
 
     /// <summary>Builds the scene, runs its first frames and starts play with the first-person rig in place.</summary>
-    public static ShootingScene Create(Action<GameSettings>? settings = null, Action<WeaponTable>? table = null, float dpi = 96f, float frameSeconds = 1f / 60f, bool startPlay = true)
+    public static ShootingScene Create(Action<GameSettings>? settings = null, Action<WeaponTable>? table = null, float dpi = 96f, float frameSeconds = 1f / 60f, bool startPlay = true, MotionContent? motion = null)
     {
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -64,7 +64,7 @@ internal sealed class ShootingScene
         host.Instance.MakeCurrent();
         var weaponTable = WeaponTable.BuiltIn();
         table?.Invoke(weaponTable);
-        host.Scenes.RegisterBuilder("Shooting", _ => scene.Build(weaponTable, settings));
+        host.Scenes.RegisterBuilder("Shooting", _ => scene.Build(weaponTable, settings, motion));
         host.Scenes.LoadScene("Shooting");
         GameManager.OnGameOver += () => scene.GameOverCount++;
         if (startPlay)
@@ -160,7 +160,7 @@ internal sealed class ShootingScene
 
     public int BulletsInFlight => Game.GetSystem<BulletFlights>().Count;
 
-    private void Build(WeaponTable table, Action<GameSettings>? tweak)
+    private void Build(WeaponTable table, Action<GameSettings>? tweak, MotionContent? motion)
     {
         var shapes = new Shapes();
         Settings = new GameSettings();
@@ -168,7 +168,7 @@ internal sealed class ShootingScene
         var settings = new GameObject("Settings Manager").AddComponent<SettingsManager>();
         settings.gameSettings = Settings;
 
-        Catalog = WeaponModels.Build(table, shapes);
+        Catalog = WeaponModels.Build(table, shapes, null, motion);
         var pooler = new GameObject("Pool").AddComponent<ObjectPooler>();
         pooler.ItemsToPool.AddRange(Catalog.PoolItems);
 
@@ -210,7 +210,7 @@ internal sealed class ShootingScene
         Ammo.ammoTotalText = new GameObject("Total", Ammo.Transform).AddComponent<Text>();
         hud.ammoUI = Ammo;
 
-        Rig = PlayerRigBuilder.Build(null, Vector3.Zero, 0f, shapes);
+        Rig = PlayerRigBuilder.Build(null, Vector3.Zero, 0f, shapes, motion?.Feel);
         Cameras = PlayerRigBuilder.BuildCameras(null, Rig);
 
         var gm = new GameObject("Game Manager").AddComponent<GameManager>();
