@@ -63,6 +63,22 @@ public sealed class TrustTests : IDisposable
     }
 
     [WindowFact]
+    public void A_window_larger_than_the_monitor_opens_inside_it_with_its_shape()
+    {
+        using var display = new VirtualDisplay();
+        var data = Path.Combine(folder, "data");
+        var shot = Path.Combine(folder, "big.png");
+        using var game = WindowHarness.StartGame(["--demo", "--frames", "3", "--window", "5000x2500", "--data-dir", data, "--screenshot", shot], Env(display));
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000));
+        Assert.True(game.ExitCode == 0, $"exit status {game.ExitCode}\n{stdout}{stderr.Result}");
+        var png = Png.Read(shot);
+        Assert.True(png.Width < 5000 && Math.Abs((png.Width / (double)png.Height) - 2.0) < 0.05, $"window {png.Width}x{png.Height}");
+        Assert.Contains("does not fit the", File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log")), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void The_self_contained_build_for_sharing_publishes_and_runs()
     {
         using var display = new VirtualDisplay();

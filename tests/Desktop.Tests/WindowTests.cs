@@ -194,6 +194,8 @@ public sealed class WindowTests : IDisposable
             Assert.True(version.WaitForExit(30000));
             Assert.Equal(0, version.ExitCode);
             Assert.StartsWith("wave-shooter ", text, StringComparison.Ordinal);
+            // One version everywhere: the loading overlay shows the number --version prints.
+            Assert.Equal("wave-shooter " + Game.SettingsManager.VersionNo, text.Trim());
         }
 
         using var bad = WindowHarness.StartGame(["--fly"], noDisplay);
