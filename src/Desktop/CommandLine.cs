@@ -65,11 +65,38 @@ public sealed record DesktopOptions
 
     public bool Version { get; init; }
 
+    /// <summary>Run the whole game without a window, as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Record this run's input and state hashes to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay file instead of reading the mouse.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Keep the run in the ring of recent replays in the state folder (on unless --no-record).</summary>
+    public bool RecordRing { get; init; } = true;
+
+    /// <summary>The pilot's skill (<c>--profile</c>); for <c>--balance</c>, the profiles to play (all three when empty).</summary>
+    public IReadOnlyList<Game.PilotProfile> Profiles { get; init; } = [];
+
+    /// <summary>Play levels 1 to this many for the balance report.</summary>
+    public int? BalanceLevels { get; init; }
+
+    /// <summary>Seeds per level and profile in the balance report.</summary>
+    public int BalanceSeeds { get; init; } = 8;
+
+    /// <summary>Where the balance report is written.</summary>
+    public string BalanceOut { get; init; } = "balance-report";
+
+    /// <summary>Parallel runs of the balance report (the machine's cores when null).</summary>
+    public int? Jobs { get; init; }
+
     /// <summary>Extra lit primitives in the demonstration scene (the frame-time runner sets it; not on the command line).</summary>
     public int DemoPrimitives { get; init; }
 
     /// <summary>Frames and autoplay runs are unattended: they never pause for focus.</summary>
-    public bool Unattended => Frames is not null || Autoplay;
+    public bool Unattended => Frames is not null || Autoplay || ReplayPath is not null;
 
     /// <summary>Fixed steps on request, and always for a frame-counted run.</summary>
     public bool UseFixedStep => FixedStep || Frames is not null;
@@ -104,6 +131,20 @@ public static class CommandLine
                                collections) and print the wave frames' median, p95, p99, max
           --log-level LEVEL    debug, info (default), warning or error; debug adds
                                lines for chasing faults (each enemy shot)
+          --headless           run the whole game without a window, as fast as it goes
+                               (with --autoplay-levels, --frames or --replay)
+          --pilot P            the pilot's skill: novice, average (default) or expert
+          --record FILE        record the input and state hashes of this run to FILE
+          --replay FILE        play FILE back (in the window, or with --headless) and
+                               report the first frame whose state differs
+          --no-record          do not keep this run in the ring of recent replays
+          --balance N          balance report: play levels 1..N headless for every
+                               profile and seed, in parallel, and write a table and plots
+          --seeds N            seeds per level and profile for --balance (default 8)
+          --profile P          with --balance: the pilot profiles to play, a comma list
+                               (default all three)
+          --out DIR            folder for the --balance report (default balance-report)
+          --jobs N             parallel runs for --balance (default: one per core)
           --version            print the version and exit
           --help               print this help and exit
 
@@ -297,6 +338,33 @@ public static class CommandLine
                     case "--log-level":
                         o = o with { LogLevel = Level(a, Next()) };
                         break;
+                    case "--headless":
+                        o = o with { Headless = true };
+                        break;
+                    case "--record":
+                        o = o with { RecordPath = NonEmpty(a, Next()) };
+                        break;
+                    case "--replay":
+                        o = o with { ReplayPath = NonEmpty(a, Next()) };
+                        break;
+                    case "--no-record":
+                        o = o with { RecordRing = false };
+                        break;
+                    case "--pilot":
+                        o = o with { Profiles = ProfileList(a, Next()) };
+                        break;
+                    case "--balance":
+                        o = o with { BalanceLevels = PositiveInt(a, Next()) };
+                        break;
+                    case "--seeds":
+                        o = o with { BalanceSeeds = PositiveInt(a, Next()) };
+                        break;
+                    case "--out":
+                        o = o with { BalanceOut = NonEmpty(a, Next()) };
+                        break;
+                    case "--jobs":
+                        o = o with { Jobs = PositiveInt(a, Next()) };
+                        break;
                     default:
                         error = "unknown option: " + args[i];
                         return null;
@@ -309,7 +377,110 @@ public static class CommandLine
             }
         }
 
-        return o;
+        if (o.BalanceLevels is not null && o.ProfilePath is { } profiles)
+        {
+            // The balance report draws no frames, so its --profile names the pilot profiles to play.
+            try
+            {
+                o = o with { Profiles = ProfileList("--profile", profiles), ProfilePath = null };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        return Check(o, out error) ? o : null;
+    }
+
+    /// <summary>The arguments that shape the game itself, as a replay stores them (input and pilot are in the file).</summary>
+    public static List<string> ReplayArguments(DesktopOptions o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var list = new List<string> { "--seed", o.Seed.ToString(CultureInfo.InvariantCulture), "--window", o.WindowWidth.ToString(CultureInfo.InvariantCulture) + "x" + o.WindowHeight.ToString(CultureInfo.InvariantCulture) };
+        if (o.Level is { } level)
+        {
+            list.Add("--level");
+            list.Add(level.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (o.Dev is { } dev)
+        {
+            list.Add(dev ? "--dev" : "--no-dev");
+        }
+
+        AddIf(list, o.SkipTutorial, "--skip-tutorial");
+        AddIf(list, o.SkipMainMenu, "--skip-main-menu");
+        AddIf(list, o.DevPlay, "--dev-play");
+        AddIf(list, o.UseFixedStep, "--fixed-step");
+        return list;
+    }
+
+    private static void AddIf(List<string> list, bool on, string option)
+    {
+        if (on)
+        {
+            list.Add(option);
+        }
+    }
+
+    /// <summary>Combinations that cannot work, caught before anything starts.</summary>
+    private static bool Check(DesktopOptions o, out string? error)
+    {
+        error = null;
+        if (o.Help || o.Version)
+        {
+            return true;
+        }
+
+        if (o.ReplayPath is not null && (o.RecordPath is not null || o.Autoplay || o.Demo || o.BalanceLevels is not null))
+        {
+            error = "--replay plays recorded input: it goes with --headless, --screenshot and --seed only";
+        }
+        else if (o.Headless && o.Demo)
+        {
+            error = "--demo needs the window";
+        }
+        else if (o.Headless && o.ReplayPath is null && o.Frames is null && o.AutoplayLevels is null)
+        {
+            error = "--headless would never end: give --autoplay-levels N, --frames N or --replay FILE";
+        }
+        else if (o.Headless && (o.ScreenshotPath is not null || o.ScreenshotDir is not null))
+        {
+            error = "--headless draws nothing, so it takes no screenshots";
+        }
+        else if (o.Profiles.Count > 1 && o.BalanceLevels is null)
+        {
+            error = "--pilot takes one profile (several go with --balance)";
+        }
+
+        return error is null;
+    }
+
+    private static List<Game.PilotProfile> ProfileList(string option, string v)
+    {
+        var list = new List<Game.PilotProfile>();
+        foreach (var part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (part.Equals("all", StringComparison.OrdinalIgnoreCase))
+            {
+                list.AddRange(Enum.GetValues<Game.PilotProfile>());
+            }
+            else if (Game.AutoplayOptions.TryParseProfile(part, out var p))
+            {
+                if (!list.Contains(p))
+                {
+                    list.Add(p);
+                }
+            }
+            else
+            {
+                throw new FormatException(option + " needs novice, average or expert (a comma list for --balance), not '" + part + "'");
+            }
+        }
+
+        return list.Count > 0 ? list : throw new FormatException(option + " needs a value");
     }
 
     private static int Int(string option, string v) =>

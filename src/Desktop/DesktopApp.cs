@@ -89,6 +89,21 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Asked after every frame is drawn: a path to save that frame to, or null.</summary>
     public Func<string?>? TakeScreenshotRequest { get; init; }
 
+    /// <summary>A line for the block of run facts at the top of the log (where this run's replay goes).</summary>
+    public string? RunNote { get; init; }
+
+    /// <summary>Called once the game is built and the input primed, before the first frame (recording and replays hook in here).</summary>
+    public Action<GameInstance>? Started { get; init; }
+
+    /// <summary>Asked before each game frame for its time step (a replay's recorded one); null ends the run. When unset, the clock (or the fixed step) decides.</summary>
+    public Func<float?>? NextFrameDelta { get; init; }
+
+    /// <summary>Called after each game frame's updates, before drawing (state hashes).</summary>
+    public Action<GameInstance>? AfterGameFrame { get; init; }
+
+    /// <summary>Called once after the last frame, before the game quits.</summary>
+    public Action<GameInstance>? Finished { get; init; }
+
     /// <summary>Seconds from process start to the end of the first presented frame.</summary>
     public double StartupSeconds { get; private set; }
 
@@ -130,10 +145,12 @@ public sealed class DesktopApp : IDisposable
             AudioWorld.Of(game).Backend = audio;
             mouse.Prime(game.Input.Frame);
             FitWindowToMonitor(game);
+            Started?.Invoke(game);
             game.Log.Info("window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + ")");
             game.Log.Info("GL renderer: " + GlInfo.Describe());
             game.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up: window {windowMs:0} ms, game and scene ready at {sceneMs:0} ms, fonts and shaders {graphicsMs - sceneMs:0} ms, audio {clock.Elapsed.TotalMilliseconds - graphicsMs:0} ms"));
             Loop(game);
+            Finished?.Invoke(game);
             // The picture asked for on the command line is the run's product: without it the run failed.
             return lastFrameUnsaved ? 1 : 0;
         }
@@ -330,6 +347,10 @@ public sealed class DesktopApp : IDisposable
         log.Info("command line: " + string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
         log.Info("data folder: " + dataDir + " (preferences " + game.Prefs.FilePath + ")");
         log.Info("log: " + (fileLog?.Path ?? "(none)") + " (earlier runs kept as " + Path.GetFileName(FileLogSink.EarlierRunPath(Path.Combine(logDir, LogFileName), 1)) + " and on)");
+        if (RunNote is not null)
+        {
+            log.Info(RunNote);
+        }
     }
 
     /// <summary>On a worker thread: the game instance, its log and the scene.</summary>
@@ -485,9 +506,22 @@ public sealed class DesktopApp : IDisposable
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             CanvasFit.Apply(ui, width, height);
+            var inputOver = false;
             if (!paused)
             {
-                game.RunFrame(options.UseFixedStep ? FixedDelta : raw);
+                var delta = options.UseFixedStep ? FixedDelta : raw;
+                if (NextFrameDelta is not null)
+                {
+                    var given = NextFrameDelta();
+                    inputOver = given is null;
+                    delta = given ?? 0f;
+                }
+
+                if (!inputOver)
+                {
+                    game.RunFrame(delta);
+                    AfterGameFrame?.Invoke(game);
+                }
             }
 
             if (CanvasFit.Apply(ui, width, height))
@@ -513,7 +547,7 @@ public sealed class DesktopApp : IDisposable
             console.Draw(fonts!, width, height);
             frames++;
             // A run ends at its frame count or when the pilot is done; either way its last frame is the one saved.
-            var last1 = (options.Frames is { } n && frames >= n) || StopWhen?.Invoke() == true;
+            var last1 = inputOver || (options.Frames is { } n && frames >= n) || StopWhen?.Invoke() == true;
             if (last1 && options.ScreenshotPath is not null)
             {
                 lastFrameUnsaved = !SaveScreenshot(game, options.ScreenshotPath);
@@ -526,7 +560,7 @@ public sealed class DesktopApp : IDisposable
 
             var t4 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (!paused)
+            if (!paused && !inputOver)
             {
                 game.EndFrame();
             }

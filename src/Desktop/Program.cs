@@ -31,19 +31,58 @@ public static class Program
             return 2;
         }
 
-        var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
-        if (problem is not null)
+        if (options.BalanceLevels is not null)
         {
-            System.Console.Error.WriteLine(problem);
-            return 2;
+            return Balance.BalanceCommand.Run(options);
         }
 
-        using var app = Create(options);
-        return app.Run();
+        Engine.ReplayPlayer? replay = null;
+        string? replayDataDir = null;
+        if (options.ReplayPath is not null)
+        {
+            replay = Replays.RunReplays.Open(options, args, out var recorded, out var replayError);
+            if (replay is null)
+            {
+                System.Console.Error.WriteLine("wave-shooter: " + replayError);
+                return 2;
+            }
+
+            replayDataDir = Replays.RunReplays.PrepareDataDir(replay.Header);
+            options = recorded! with { DataDir = replayDataDir };
+        }
+
+        try
+        {
+            if (options.Headless)
+            {
+                return Headless.HeadlessRun.Run(options, replay);
+            }
+
+            var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+            if (problem is not null)
+            {
+                System.Console.Error.WriteLine(problem);
+                return 2;
+            }
+
+            var session = new Replays.RunSession(options, replay);
+            using var app = Create(options, session);
+            return session.ExitStatus(app.Run());
+        }
+        finally
+        {
+            replay?.Dispose();
+            if (replayDataDir is not null)
+            {
+                Replays.RunReplays.DeleteQuietly(replayDataDir);
+            }
+        }
     }
 
     /// <summary>The window with the real game (or the demonstration range with <c>--demo</c>), as the executable runs it; the frame-time runner runs the same.</summary>
-    public static DesktopApp Create(DesktopOptions options)
+    public static DesktopApp Create(DesktopOptions options) => Create(options, new Replays.RunSession(options, null));
+
+    private static DesktopApp Create(DesktopOptions options, Replays.RunSession session)
     {
         Game.AutoplayPilot? pilot = null;
         string? shot = null;
@@ -73,6 +112,11 @@ public static class Program
                 shot = null;
                 return path;
             },
+            RunNote = session.Note,
+            Started = session.Start,
+            NextFrameDelta = session.Replay is null ? null : session.NextDelta,
+            AfterGameFrame = session.AfterFrame,
+            Finished = session.Finish,
         };
     }
 
@@ -108,6 +152,10 @@ public static class Program
         return new FrameTag(phase, level, wave);
     }
 
+    /// <summary>The preference file a run will open.</summary>
+    internal static string PreferencesPath(DesktopOptions o) =>
+        Path.Combine(Engine.DataPaths.ResolveDataDir(DesktopApp.GameFolderName, o.DataDir), Engine.DataPaths.PreferencesFileName);
+
     /// <summary>Logs, once, how long the process took to reach the main menu (the overlay's authored hold and fade follow).</summary>
     private static void LogColdStart(Engine.GameInstance game)
     {
@@ -128,7 +176,7 @@ public static class Program
     /// <summary>The pilot takes the pointer over; the window's backend still gives the screen size and keys.</summary>
     internal static Game.AutoplayPilot InstallPilot(Engine.GameInstance game, DesktopOptions o, Action<string> moment)
     {
-        var pilot = new Game.AutoplayPilot(game, new Game.AutoplayOptions { Seed = o.Seed, Lose = o.AutoplayLose, LevelsToPlay = o.AutoplayLevels }, game.Input.Backend);
+        var pilot = new Game.AutoplayPilot(game, PilotOptions(o), game.Input.Backend);
         if (o.ScreenshotDir is not null)
         {
             pilot.Moment += moment;
@@ -136,6 +184,15 @@ public static class Program
 
         game.Input.Backend = pilot;
         return pilot;
+    }
+
+    /// <summary>The pilot's skill profile and seed from the command line.</summary>
+    internal static Game.AutoplayOptions PilotOptions(DesktopOptions o)
+    {
+        var p = Game.AutoplayOptions.For(o.Profiles.Count > 0 ? o.Profiles[0] : Game.PilotProfile.Average, o.Seed);
+        p.Lose = o.AutoplayLose;
+        p.LevelsToPlay = o.AutoplayLevels;
+        return p;
     }
 
     /// <summary>The switches the game itself reads (the rest belong to the window).</summary>

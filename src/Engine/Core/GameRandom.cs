@@ -88,6 +88,9 @@ public sealed class GameRandom
         return result;
     }
 
+    /// <summary>The generator's whole state, for the state hash of a replay.</summary>
+    internal (uint S0, uint S1, uint S2, uint S3) State => (s0, s1, s2, s3);
+
     private static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
     private static ulong SplitMix(ref ulong x)

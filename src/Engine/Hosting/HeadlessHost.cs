@@ -76,10 +76,13 @@ public sealed class HeadlessHost
     public Action<GameInstance>? AfterFrame { get; set; }
 
     /// <summary>Runs one frame of <see cref="HeadlessHostOptions.FrameSeconds"/>.</summary>
-    public void Step()
+    public void Step() => Step(Options.FrameSeconds);
+
+    /// <summary>Runs one frame of the given seconds (a replay's recorded step).</summary>
+    public void Step(float frameSeconds)
     {
         Instance.MakeCurrent();
-        Instance.RunFrame(Options.FrameSeconds);
+        Instance.RunFrame(frameSeconds);
         AfterFrame?.Invoke(Instance);
         Instance.EndFrame();
     }

@@ -72,6 +72,9 @@ public sealed partial class PreferenceStore
     /// <summary>Number of keys stored, of every kind.</summary>
     internal int Count => entries.Count;
 
+    /// <summary>The stored values, in no particular order (the state hash combines them order-free).</summary>
+    internal Dictionary<string, PrefValue> Entries => entries;
+
     /// <summary>The int stored under <paramref name="key"/>, or the default when it is missing or not an int.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {

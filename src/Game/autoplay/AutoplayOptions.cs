@@ -1,5 +1,18 @@
 namespace Game;
 
+/// <summary>How well the pilot plays: the skills of a person new to the game, of a regular player, and of a very good one.</summary>
+public enum PilotProfile
+{
+    /// <summary>Slow to react (about half a second), a shaky and slowly corrected aim, seldom goes for heads, and uses Eagle Eye only when the tutorial asks for it.</summary>
+    Novice,
+
+    /// <summary>The pilot's long-standing default: a quick enough hand that wins the first levels.</summary>
+    Average,
+
+    /// <summary>Quick, steady and precise; goes for heads most of the time.</summary>
+    Expert,
+}
+
 /// <summary>How the autoplay pilot plays: its random seed, its skill and the developer switches.</summary>
 public sealed class AutoplayOptions
 {
@@ -32,4 +45,42 @@ public sealed class AutoplayOptions
 
     /// <summary>Fastest finger movement, in centimetres of screen per second.</summary>
     public float MaxDragSpeedCm { get; set; } = 60f;
+
+    /// <summary>Presses Eagle Eye whenever it is offered; when false, only when the tutorial's line asks for it.</summary>
+    public bool UsesEagleEye { get; set; } = true;
+
+    /// <summary>The skill profile these numbers came from (for reports; the numbers are what the pilot reads).</summary>
+    public PilotProfile Profile { get; private set; } = PilotProfile.Average;
+
+    /// <summary>The options of a skill profile with a seed.</summary>
+    public static AutoplayOptions For(PilotProfile profile, int seed)
+    {
+        var o = new AutoplayOptions { Seed = seed, Profile = profile };
+        switch (profile)
+        {
+            case PilotProfile.Novice:
+                o.ReactionMin = 0.4f;
+                o.ReactionMax = 0.65f;
+                o.AimNoise = 0.2f;
+                o.HeadChance = 0.2f;
+                o.TrackingGain = 0.09f;
+                o.MaxDragSpeedCm = 30f;
+                o.UsesEagleEye = false;
+                break;
+            case PilotProfile.Expert:
+                o.ReactionMin = 0.15f;
+                o.ReactionMax = 0.28f;
+                o.AimNoise = 0.045f;
+                o.HeadChance = 0.8f;
+                o.TrackingGain = 0.32f;
+                o.MaxDragSpeedCm = 90f;
+                break;
+        }
+
+        return o;
+    }
+
+    /// <summary>Reads a profile name ("novice", "average", "expert"; any case).</summary>
+    public static bool TryParseProfile(string? text, out PilotProfile profile) =>
+        Enum.TryParse(text, ignoreCase: true, out profile) && Enum.IsDefined(profile) && !int.TryParse(text, out _);
 }

@@ -18,6 +18,8 @@ public sealed partial class AutoplayPilot
     private Vector3 aimOffsetGoal;
     private double nextDrift;
     private double reactUntil;
+    private double pickedAt;
+    private bool reacted;
     private double lastSeenTarget;
     private double lastSeenAny;
     private float bestError;
@@ -75,8 +77,8 @@ public sealed partial class AutoplayPilot
             return;
         }
 
-        // Eagle Eye is worth its press only with enemies in sight.
-        if (eyes.EagleEyeOffered && eyes.Enemies.Count > 0 && Ready(Intent.EagleEye, now, Options.ReactionMin, Options.ReactionMax + 0.3f))
+        // Eagle Eye is worth its press only with enemies in sight; a novice presses it only when told to.
+        if (eyes.EagleEyeOffered && eyes.Enemies.Count > 0 && (Options.UsesEagleEye || TutorialAsksForEagleEye()) && Ready(Intent.EagleEye, now, Options.ReactionMin, Options.ReactionMax + 0.3f))
         {
             Say("Eagle Eye");
             ForgetTarget();
@@ -208,6 +210,12 @@ public sealed partial class AutoplayPilot
             return;
         }
 
+        if (!reacted)
+        {
+            reacted = true;
+            CountReaction(now - pickedAt);
+        }
+
         if (eyes.Enemies.Count >= 2)
         {
             Report(Moments.Wave, WaveMoment);
@@ -288,6 +296,8 @@ public sealed partial class AutoplayPilot
         aimOffsetGoal = aimOffset;
         nextDrift = now + random.Range(0.3f, 0.7f);
         reactUntil = now + Reaction();
+        pickedAt = now;
+        reacted = false;
         bestError = float.PositiveInfinity;
         bestErrorAt = now;
         return true;
@@ -369,6 +379,8 @@ public sealed partial class AutoplayPilot
 
         hand.Drag(drag, eyes.GripPoint(), eyes.Screen);
     }
+
+    private bool TutorialAsksForEagleEye() => eyes.TutorialLine is { } line && line.Contains("Eagle Eye", StringComparison.OrdinalIgnoreCase);
 
     private void ForgetTarget()
     {

@@ -44,6 +44,7 @@ public sealed partial class AutoplayPilot : IInputBackend
     private bool endCounted;
     private bool lastEndWon;
     private bool levelOnScreen;
+    private double reactionTotal;
 
     public AutoplayPilot(GameInstance game, AutoplayOptions? options = null, IInputBackend? inner = null)
     {
@@ -93,6 +94,12 @@ public sealed partial class AutoplayPilot : IInputBackend
     /// to lose) and the level after the last one is on screen (its overlay gone); false for ever without a limit.
     /// </summary>
     public bool IsDone => Options.LevelsToPlay is { } n && (Options.Lose ? LevelsLost : LevelsWon) >= n && levelOnScreen;
+
+    /// <summary>How many times the pilot picked an enemy and started aiming at it after its reaction time.</summary>
+    public int Reactions { get; private set; }
+
+    /// <summary>Mean seconds from picking an enemy to the first aiming move at it (0 before the first).</summary>
+    public double MeanReactionSeconds => Reactions == 0 ? 0d : reactionTotal / Reactions;
 
     internal PilotEyes Eyes => eyes;
 
@@ -216,6 +223,12 @@ public sealed partial class AutoplayPilot : IInputBackend
 
         reported |= which;
         Moment?.Invoke(name);
+    }
+
+    private void CountReaction(double seconds)
+    {
+        Reactions++;
+        reactionTotal += seconds;
     }
 
     private void Say(string line) => game.Log.Info("autoplay: " + line);
