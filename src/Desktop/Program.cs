@@ -33,7 +33,7 @@ public static class Program
 
         if (options.BalanceLevels is not null)
         {
-            return Balance.BalanceCommand.Run(options);
+            return Balance.BalanceCommand.Run(options, args);
         }
 
         Engine.ReplayPlayer? replay = null;

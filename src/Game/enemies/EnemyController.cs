@@ -169,6 +169,9 @@ public sealed partial class EnemyController : Component
 
         IsDead = true;
         diedWithHeadshot = isHeadshot;
+        var tally = PlayTally.Of(Owner);
+        tally.Kills++;
+        tally.HeadshotKills += isHeadshot ? 1 : 0;
         ShowKillText(isHeadshot);
         for (var i = 0; i < hitBoxes.Count; i++)
         {

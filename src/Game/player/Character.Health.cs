@@ -24,6 +24,7 @@ public sealed partial class Character
         if (!settings.GodModeInvincible)
         {
             currentHealth -= damage;
+            PlayTally.Of(Owner).DamageTaken += damage;
 
             // Taken before the clamp below, so a killing hit shows an empty bar.
             HUDManager.SetHealthBarFillRate(currentHealth / FullHealth, false);
