@@ -121,9 +121,52 @@ public sealed class CommandLineTests
     [Fact]
     public void The_usage_lists_every_option()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help", "--headless", "--record", "--replay", "--no-record", "--profile", "--balance", "--seeds", "--out", "--jobs" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Replay_headless_and_balance_options_are_read()
+    {
+        var o = CommandLine.Parse(["--headless", "--autoplay-levels", "2", "--profile", "expert", "--record", "r.wsreplay", "--no-record"], out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Headless);
+        Assert.Equal([Game.PilotProfile.Expert], o.Profiles);
+        Assert.Equal("r.wsreplay", o.RecordPath);
+        Assert.False(o.RecordRing);
+
+        var b = CommandLine.Parse(["--balance", "10", "--seeds", "8", "--profile", "novice,expert", "--out", "docs/x", "--jobs", "3"], out error)!;
+        Assert.Null(error);
+        Assert.Equal((10, 8, "docs/x", 3), (b.BalanceLevels!.Value, b.BalanceSeeds, b.BalanceOut, b.Jobs!.Value));
+        Assert.Equal([Game.PilotProfile.Novice, Game.PilotProfile.Expert], b.Profiles);
+        Assert.True(CommandLine.Parse(["--replay", "r.wsreplay"], out _)!.Unattended);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, "would never end")]
+    [InlineData(new[] { "--headless", "--autoplay" }, "would never end")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "no screenshots")]
+    [InlineData(new[] { "--headless", "--demo", "--frames", "5" }, "needs the window")]
+    [InlineData(new[] { "--replay", "a", "--autoplay" }, "--replay plays recorded input")]
+    [InlineData(new[] { "--replay", "a", "--record", "b" }, "--replay plays recorded input")]
+    [InlineData(new[] { "--profile", "novice,expert", "--autoplay" }, "one profile")]
+    [InlineData(new[] { "--profile", "pro" }, "novice, average or expert")]
+    [InlineData(new[] { "--balance", "0" }, "above 0")]
+    public void Combinations_that_cannot_work_are_refused(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_replay_stores_the_options_that_shape_the_game_and_they_read_back()
+    {
+        var o = CommandLine.Parse(["--seed", "9", "--level", "4", "--skip-tutorial", "--window", "720x1280", "--autoplay", "--dev", "--frames", "60"], out _)!;
+        var back = CommandLine.Parse(CommandLine.ReplayArguments(o), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((9, 4, true, 720, 1280, true, true), (back.Seed, back.Level!.Value, back.SkipTutorial, back.WindowWidth, back.WindowHeight, back.Dev!.Value, back.UseFixedStep));
+        Assert.False(back.Autoplay);
     }
 }

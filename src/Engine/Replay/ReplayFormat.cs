@@ -142,6 +142,7 @@ public sealed class ReplayWriter : IDisposable
     private readonly DeflateStream deflate;
     private readonly BinaryWriter writer;
     private ReplayFrame previous;
+    private bool disposed;
 
     public ReplayWriter(Stream output, ReplayHeader header)
     {
@@ -235,8 +236,15 @@ public sealed class ReplayWriter : IDisposable
         writer.Write((byte)reason);
     }
 
+    /// <summary>Closes the compressed stream (the output stream is left open); a second call does nothing.</summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         writer.Dispose();
         deflate.Dispose();
         file.Flush();

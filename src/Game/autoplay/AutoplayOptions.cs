@@ -61,10 +61,10 @@ public sealed class AutoplayOptions
             case PilotProfile.Novice:
                 o.ReactionMin = 0.4f;
                 o.ReactionMax = 0.65f;
-                o.AimNoise = 0.2f;
-                o.HeadChance = 0.2f;
-                o.TrackingGain = 0.09f;
-                o.MaxDragSpeedCm = 30f;
+                o.AimNoise = 0.3f;
+                o.HeadChance = 0.15f;
+                o.TrackingGain = 0.07f;
+                o.MaxDragSpeedCm = 25f;
                 o.UsesEagleEye = false;
                 break;
             case PilotProfile.Expert:
