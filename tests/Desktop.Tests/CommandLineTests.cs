@@ -121,7 +121,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_usage_lists_every_option()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help", "--headless", "--record", "--replay", "--no-record", "--profile", "--balance", "--seeds", "--out", "--jobs" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help", "--headless", "--record", "--replay", "--no-record", "--pilot", "--profile", "--balance", "--seeds", "--out", "--jobs" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
@@ -130,7 +130,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Replay_headless_and_balance_options_are_read()
     {
-        var o = CommandLine.Parse(["--headless", "--autoplay-levels", "2", "--profile", "expert", "--record", "r.wsreplay", "--no-record"], out var error)!;
+        var o = CommandLine.Parse(["--headless", "--autoplay-levels", "2", "--pilot", "expert", "--record", "r.wsreplay", "--no-record"], out var error)!;
         Assert.Null(error);
         Assert.True(o.Headless);
         Assert.Equal([Game.PilotProfile.Expert], o.Profiles);
@@ -151,8 +151,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--demo", "--frames", "5" }, "needs the window")]
     [InlineData(new[] { "--replay", "a", "--autoplay" }, "--replay plays recorded input")]
     [InlineData(new[] { "--replay", "a", "--record", "b" }, "--replay plays recorded input")]
-    [InlineData(new[] { "--profile", "novice,expert", "--autoplay" }, "one profile")]
-    [InlineData(new[] { "--profile", "pro" }, "novice, average or expert")]
+    [InlineData(new[] { "--pilot", "novice,expert", "--autoplay" }, "one profile")]
+    [InlineData(new[] { "--pilot", "pro" }, "novice, average or expert")]
+    [InlineData(new[] { "--balance", "2", "--profile", "pro" }, "novice, average or expert")]
     [InlineData(new[] { "--balance", "0" }, "above 0")]
     public void Combinations_that_cannot_work_are_refused(string[] args, string message)
     {
