@@ -9,14 +9,32 @@ namespace Game;
 /// </summary>
 public static class ContentCheck
 {
-    /// <summary>Reads every data file in <paramref name="directory"/>; the report lists every mistake.</summary>
-    public static DataReport Run(string directory)
+    /// <summary>
+    /// Reads every data file in <paramref name="directory"/> into <paramref name="game"/> (the level, enemy and
+    /// wave data returned; the sound, weapon and motion tables into the game's state, ready for the first
+    /// scene). Every mistake of every file is in the returned content's report. A new data file is read here,
+    /// so its mistakes stop start-up like the others'.
+    /// </summary>
+    public static GameContent LoadAll(Engine.GameInstance game, string directory)
     {
         var content = GameContentLoader.Load(directory);
-        var before = content.Report.Errors.Count;
-        var table = WeaponTable.Load(directory, content.Report);
-        MotionContent.Load(directory, table, content.Report, content.Report.Errors.Count == before);
-        return content.Report;
+        SoundContent.Load(game, directory, content.Report);
+        PlayerContent.Load(game, directory, content.Report);
+        return content;
+    }
+
+    /// <summary>Reads every data file in <paramref name="directory"/> as start-up does, in a game of its own; the report lists every mistake.</summary>
+    public static DataReport Run(string directory)
+    {
+        var previous = Engine.GameInstance.CurrentOrNull;
+        try
+        {
+            return LoadAll(new Engine.GameInstance(), directory).Report;
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
     }
 }
 

@@ -15,11 +15,7 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
         game.MakeCurrent();
-        var directory = options.ContentDirectory ?? DataFiles.DefaultDirectory;
-        var content = GameContentLoader.Load(directory);
-        // The sound and weapon tables are read with the rest, so their mistakes stop start-up too (and they are ready for the first scene).
-        SoundContent.Load(game, directory, content.Report);
-        PlayerContent.Load(game, directory, content.Report);
+        var content = ContentCheck.LoadAll(game, options.ContentDirectory ?? DataFiles.DefaultDirectory);
         if (content.Report.HasErrors)
         {
             // Playing on broken content only hides the mistake (a level with no enemies "completes" at once and
