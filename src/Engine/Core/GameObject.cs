@@ -3,8 +3,13 @@ namespace Engine;
 /// <summary>A node of a scene: a transform, a name, a tag and layer, an active switch and components.</summary>
 public sealed class GameObject : EngineObject
 {
+    private static int lastInstanceId;
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
+    private int instanceId;
+
+    /// <summary>A number no other object of the process has (given on first request): tags of tweens that belong to one object.</summary>
+    public int GetInstanceID() => instanceId != 0 ? instanceId : (instanceId = Interlocked.Increment(ref lastInstanceId));
 
     /// <summary>Creates an object at the root of the scene being built or the active scene, or under a parent.</summary>
     public GameObject(string name, Transform? parent = null)

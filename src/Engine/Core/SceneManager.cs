@@ -13,6 +13,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly List<Scene> loaded = new();
     private readonly Stack<Scene> building = new();
+    private readonly List<string> buildOrder = new();
     private Scene? persistent;
     private int nextHandle = 1;
 
@@ -55,6 +56,38 @@ public sealed class SceneManager
     public void RegisterBuilder(string name, Action<Scene> build) => builders[name] = build;
 
     public bool HasBuilder(string? name) => name is not null && builders.ContainsKey(name);
+
+    /// <summary>
+    /// The scenes of the build in order (their build indices): a start-up screen loads "the next scene of the
+    /// build" by index. Scenes not in the order have build index -1.
+    /// </summary>
+    public IReadOnlyList<string> BuildOrder => buildOrder;
+
+    /// <summary>Replaces the build order.</summary>
+    public void SetBuildOrder(params string[] names)
+    {
+        buildOrder.Clear();
+        buildOrder.AddRange(names);
+    }
+
+    /// <summary>The build index of a scene name, or -1 when it is not in the build order.</summary>
+    public int BuildIndexOf(string? name) => name is null ? -1 : buildOrder.IndexOf(name);
+
+    /// <summary>The scene name at a build index, or null outside the order.</summary>
+    public string? SceneNameAt(int buildIndex) => buildIndex >= 0 && buildIndex < buildOrder.Count ? buildOrder[buildIndex] : null;
+
+    /// <summary>Loads the scene at a build index additively; logs an error and returns null outside the order.</summary>
+    public Scene? LoadScene(int buildIndex)
+    {
+        var name = SceneNameAt(buildIndex);
+        if (name is null)
+        {
+            owner.Log.Error($"Scene with build index {buildIndex} cannot be loaded: the build has {buildOrder.Count} scenes.");
+            return null;
+        }
+
+        return LoadScene(name);
+    }
 
     public Scene? GetScene(string name)
     {

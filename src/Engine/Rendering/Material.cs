@@ -42,6 +42,13 @@ public sealed class Material
     /// <summary>Fog does not apply (muzzle flashes, the sky dome).</summary>
     public bool IgnoreFog { get; set; }
 
+    /// <summary>
+    /// A picture laid over the surface, multiplied with <see cref="Color"/>. Interface images draw it over
+    /// their rectangle (see <see cref="UI.Image.Material"/>); the world's meshes carry no texture coordinates
+    /// and ignore it.
+    /// </summary>
+    public Texture2D? MainTexture { get; set; }
+
     /// <summary>True when this material is drawn in the transparent pass.</summary>
     public bool IsTransparent => Transparent || Color.A < 0.999f;
 
@@ -56,6 +63,7 @@ public sealed class Material
         Unlit = Unlit,
         Transparent = Transparent,
         IgnoreFog = IgnoreFog,
+        MainTexture = MainTexture,
     };
 
     public override string ToString() => Name;

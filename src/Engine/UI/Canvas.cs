@@ -39,6 +39,16 @@ public sealed class Canvas : Component
     /// <summary>For a world-space canvas: world units per canvas unit (its rectangle's size is in canvas units).</summary>
     public float WorldUnitsPerPixel { get; set; } = 0.01f;
 
+    /// <summary>
+    /// For a world-space canvas: layers whose colliders hide it, as they hide the world behind them (0, the
+    /// default: never hidden). Each layout pass casts one ray from the main camera to the canvas's centre; a
+    /// collider of these layers in between leaves the whole canvas out of the draw list and the hit test.
+    /// </summary>
+    public int OccludedBy { get; set; }
+
+    /// <summary>True when the last layout pass found the canvas hidden behind an <see cref="OccludedBy"/> collider.</summary>
+    public bool IsOccluded { get; internal set; }
+
     public RectTransform RectTransform => rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>The scale factor for a screen size (see the class summary).</summary>

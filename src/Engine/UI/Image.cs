@@ -30,6 +30,12 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// A material whose <see cref="Rendering.Material.MainTexture"/>, when set, is drawn over the rectangle
+    /// instead of the sprite (tinted by the colour and the material's colour): gradients and backdrops.
+    /// </summary>
+    public Rendering.Material? Material { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;

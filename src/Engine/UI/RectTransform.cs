@@ -92,6 +92,32 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Lower-left corner relative to the lower-left anchor (left and bottom margins inside stretched anchors).</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - (sizeDelta * pivot);
+        set
+        {
+            var max = OffsetMax;
+            sizeDelta = max - value;
+            anchoredPosition = value + (sizeDelta * pivot);
+            Place();
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor (negative right and top margins).</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        set
+        {
+            var min = OffsetMin;
+            sizeDelta = value - min;
+            anchoredPosition = min + (sizeDelta * pivot);
+            Place();
+        }
+    }
+
     /// <summary>The rectangle in the element's own space (the pivot is at the origin).</summary>
     public Rect Rect
     {

@@ -18,7 +18,7 @@ public readonly record struct TextRun(int Start, int Length, Vector2 Position, f
 /// runs, measured through the instance's <see cref="ITextMeasurer"/>) is rebuilt only when something it
 /// depends on changes, so drawing a text that did not change costs no parsing and no allocation.
 /// </summary>
-public sealed class Text : Graphic
+public sealed partial class Text : Graphic
 {
     private readonly StringBuilder display = new();
     private readonly List<TextSpan> spans = new();

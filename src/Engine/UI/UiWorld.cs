@@ -113,6 +113,12 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
         {
             var canvas = sorted[i];
             canvas.Fit(screen);
+            canvas.IsOccluded = canvas.OccludedBy != 0 && canvas.RenderMode == CanvasRenderMode.WorldSpace && Occluded(canvas);
+            if (canvas.IsOccluded)
+            {
+                continue;
+            }
+
             Visit(canvas, canvas.Transform, 1f, true, false, Vector3.Zero, 1f, true);
         }
     }
@@ -235,6 +241,28 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
         {
             Visit(canvas, t.GetChild(i), alpha, blocks, pressScaled, pressCentre, pressFactor, false);
         }
+    }
+
+    /// <summary>A collider of the canvas's occluding layers lies between the main camera and the canvas's centre.</summary>
+    private bool Occluded(Canvas canvas)
+    {
+        var cam = owner is null ? null : RenderWorld.Of(owner).MainCamera;
+        if (cam is null)
+        {
+            return false;
+        }
+
+        var from = cam.Transform.Position;
+        var to = Centre(canvas.RectTransform);
+        var d = to - from;
+        var distance = d.Length();
+        if (distance < 1e-4f)
+        {
+            return false;
+        }
+
+        // A little short of the canvas, so cover the element stands on (a chest's lid) does not hide it.
+        return Physics.Raycast(from, d / distance, out _, distance - 0.05f, canvas.OccludedBy);
     }
 
     private static Vector3 Centre(RectTransform rt)
