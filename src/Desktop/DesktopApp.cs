@@ -186,6 +186,7 @@ public sealed class DesktopApp : IDisposable
     {
         world?.Dispose();
         world = null;
+        canvas?.Unload();
         fonts?.Dispose();
         fonts = null;
         if (Game is not null)

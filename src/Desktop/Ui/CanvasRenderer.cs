@@ -6,6 +6,7 @@ using Engine.UI;
 using Raylib_cs;
 using Color = Engine.Color;
 using Image = Engine.UI.Image;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Desktop.Ui;
 
@@ -19,11 +20,17 @@ public sealed class CanvasRenderer
 {
     private readonly ShapeDrawer shapes = new();
     private readonly FontSet fonts;
+    private readonly TextureCache<Texture2D> textures = new(Upload, Update, Raylib.UnloadTexture);
+    private readonly Vector2[] glyphCorners = new Vector2[4];
+    private readonly Raylib_cs.Color[] glyphColors = new Raylib_cs.Color[4];
 
     public CanvasRenderer(FontSet fonts)
     {
         this.fonts = fonts;
     }
+
+    /// <summary>Textures made in code that are on the GPU now.</summary>
+    public int UploadedTextures => textures.Count;
 
     public int DrawnItems { get; private set; }
 
@@ -58,6 +65,9 @@ public sealed class CanvasRenderer
             var tint = item.Tint * new Color(1f, 1f, 1f, item.Alpha);
             switch (g)
             {
+                case Image { Material.MainTexture: { } texture } image:
+                    DrawTexture(texture, frame, image.Color * image.Material!.Color * tint);
+                    break;
                 case Image image:
                     shapes.DrawImage(image, frame, tint);
                     break;
@@ -105,8 +115,105 @@ public sealed class CanvasRenderer
         return true;
     }
 
+    /// <summary>Releases the textures uploaded for the interface.</summary>
+    public void Unload() => textures.Clear();
+
+    private static unsafe Texture2D Upload(Engine.Rendering.Texture2D source)
+    {
+        fixed (Color32* pixels = source.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, source.Filter ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    private static unsafe void Update(Texture2D texture, Engine.Rendering.Texture2D source)
+    {
+        fixed (Color32* pixels = source.Pixels)
+        {
+            Raylib.UpdateTexture(texture, pixels);
+        }
+    }
+
+    /// <summary>A texture over the frame: its row 0 (the first in memory) at the frame's bottom edge.</summary>
+    private void DrawTexture(Engine.Rendering.Texture2D source, in ScreenFrame frame, Color tint)
+    {
+        var texture = textures.Get(source);
+        var c = WorldRenderer.ToRaylib(tint);
+        if (c.A == 0)
+        {
+            return;
+        }
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var tl = frame.At(0f, 1f);
+        var bl = frame.At(0f, 0f);
+        var br = frame.At(1f, 0f);
+        var tr = frame.At(1f, 1f);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A text drawn glyph by glyph from the quads pushed to it (their corners and colours as given).</summary>
+    private void DrawGlyphMesh(Text text, TextGlyphMesh mesh, in ScreenFrame frame, Color tint)
+    {
+        var rect = text.RectTransform.Rect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var display = text.DisplayText;
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        var chars = mesh.Characters;
+        for (var g = 0; g < chars.Length; g++)
+        {
+            var at = chars[g];
+            if (at >= display.Length)
+            {
+                continue;
+            }
+
+            var visible = false;
+            for (var k = 0; k < 4; k++)
+            {
+                var v = vertices[(g * 4) + k];
+                glyphCorners[k] = frame.At((v.X - rect.X) / rect.Width, (v.Y - rect.Y) / rect.Height);
+                var c = colors[(g * 4) + k].ToColor() * tint;
+                glyphColors[k] = WorldRenderer.ToRaylib(c);
+                visible |= glyphColors[k].A > 0;
+            }
+
+            if (visible)
+            {
+                fonts.DrawGlyph(display[at], text.Bold, glyphCorners, glyphColors);
+            }
+        }
+    }
+
     private void DrawText(Text text, in ScreenFrame frame, Color tint, ITextMeasurer measurer)
     {
+        if (text.DrawnGlyphMesh is { } mesh)
+        {
+            DrawGlyphMesh(text, mesh, frame, tint);
+            return;
+        }
+
         var runs = text.GetRuns(measurer);
         if (runs.Count == 0)
         {

@@ -102,6 +102,76 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one character into a quad given by its cell's four corners on screen (bottom left, top left, top
+    /// right, bottom right) with a colour per corner: the glyph's outline is placed inside the cell as
+    /// <see cref="Draw"/> would place it, then carried along by the corners, so a scaled or sheared cell
+    /// scales or shears the letter with it.
+    /// </summary>
+    public void DrawGlyph(int codepoint, bool bold, ReadOnlySpan<System.Numerics.Vector2> corners, ReadOnlySpan<Raylib_cs.Color> colors)
+    {
+        var font = bold ? Bold : Regular;
+        var index = Raylib.GetGlyphIndex(font, codepoint);
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        var pad = (float)font.GlyphPadding;
+        var baseSize = (float)font.BaseSize;
+        var table = bold ? boldAdvances : advances;
+        var advance = codepoint < table.Length && table[codepoint] > 0f ? table[codepoint] : table['?'];
+        var cellW = advance + (IsDefault ? baseSize / 10f : 0f);
+        var cellH = LineHeight(baseSize);
+        if (cellW <= 0f || cellH <= 0f)
+        {
+            return;
+        }
+
+        // The outline's box in the cell, u right and v down from the cell's top-left.
+        var u0 = (info.OffsetX - pad) / cellW;
+        var u1 = (info.OffsetX + rec.Width + pad) / cellW;
+        var v0 = (info.OffsetY - pad) / cellH;
+        var v1 = (info.OffsetY + rec.Height + pad) / cellH;
+        var texW = (float)font.Texture.Width;
+        var texH = (float)font.Texture.Height;
+        var s0 = (rec.X - pad) / texW;
+        var s1 = (rec.X + rec.Width + pad) / texW;
+        var t0 = (rec.Y - pad) / texH;
+        var t1 = (rec.Y + rec.Height + pad) / texH;
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Corner(corners, colors, u0, v0, s0, t0);
+        Corner(corners, colors, u0, v1, s0, t1);
+        Corner(corners, colors, u1, v1, s1, t1);
+        Corner(corners, colors, u1, v0, s1, t0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // A point of the cell at (u right, v down), placed and coloured bilinearly from the corners.
+    private static void Corner(ReadOnlySpan<System.Numerics.Vector2> c, ReadOnlySpan<Raylib_cs.Color> k, float u, float v, float s, float t)
+    {
+        var top = System.Numerics.Vector2.Lerp(c[1], c[2], u);
+        var bottom = System.Numerics.Vector2.Lerp(c[0], c[3], u);
+        var p = System.Numerics.Vector2.Lerp(top, bottom, v);
+        var cu = System.Math.Clamp(u, 0f, 1f);
+        var cv = System.Math.Clamp(v, 0f, 1f);
+        Rlgl.Color4ub(
+            Mix(k[1].R, k[2].R, k[0].R, k[3].R, cu, cv),
+            Mix(k[1].G, k[2].G, k[0].G, k[3].G, cu, cv),
+            Mix(k[1].B, k[2].B, k[0].B, k[3].B, cu, cv),
+            Mix(k[1].A, k[2].A, k[0].A, k[3].A, cu, cv));
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static byte Mix(byte tl, byte tr, byte bl, byte br, float u, float v)
+    {
+        var top = tl + ((tr - tl) * u);
+        var bottom = bl + ((br - bl) * u);
+        return (byte)System.Math.Clamp((int)MathF.Round(top + ((bottom - top) * v)), 0, 255);
+    }
+
     public void Dispose()
     {
         if (!IsDefault)

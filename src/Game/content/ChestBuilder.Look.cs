@@ -198,6 +198,7 @@ public static partial class ChestBuilder
         go.Layer = Layers.UI;
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.OccludedBy = 1 << Layers.Obstacle;
         canvas.WorldUnitsPerPixel = 1f;
         go.Transform.LocalScale = new Vector3(0.0034f);
         canvas.RectTransform.SizeDelta = new Vector2(260f, 130f);

@@ -313,6 +313,7 @@ public static partial class EnemyBuilds
         bar.Layer = Layers.UI;
         var canvas = bar.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.OccludedBy = 1 << Layers.Obstacle;
         // Canvas units are sized by the bar's scale: 110 x 16 units make a bar of 0.66 x 0.1 m.
         canvas.WorldUnitsPerPixel = 1f;
         bar.Transform.LocalScale = new Vector3(0.006f);

@@ -43,6 +43,8 @@ public static class SceneBuilders
         var pooler = new GameObject("Object Pooler").AddComponent<ObjectPooler>();
         pooler.ItemsToPool.AddRange(weapons.Catalog.PoolItems);
         pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
+        pooler.ItemsToPool.Add(TextBuilder.BuildKillTextTemplate());
+        pooler.ItemsToPool.Add(TextBuilder.BuildFloatingTextTemplate());
         new GameObject("Input Manager").AddComponent<InputManager>();
         var soundTable = SoundContent.Of(GameInstance.Current, set.Options.ContentDirectory);
         var soundManager = new GameObject("Sound Manager").AddComponent<SoundManager>();
@@ -61,6 +63,7 @@ public static class SceneBuilders
 
         // The panels first, so the loading overlay built after them draws over everything.
         PanelBuilder.FollowPanel(hud, PanelBuilder.Build(canvasGo.Transform, ui));
+        TextBuilder.BuildPerfectText(canvasGo.Transform);
 
         var overlayGo = new GameObject("Loading Blackout", canvasGo.Transform);
         overlayGo.Layer = Layers.UI;

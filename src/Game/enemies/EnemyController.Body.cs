@@ -62,9 +62,11 @@ public sealed partial class EnemyController
         }
     }
 
+    /// <summary>The kill text (or the head-shot text) rises at the health bar, where the player was looking.</summary>
     private void ShowKillText(bool isHeadshot)
     {
-        _ = isHeadshot;
+        var at = healthBar is not null ? healthBar.Transform.Position : Transform.Position + new Vector3(0f, 2.1f, 0f);
+        KillText.KillAt(at, isHeadshot);
     }
 
     private void DropMoney(Vector3 at, float value)
