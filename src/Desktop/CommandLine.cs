@@ -49,6 +49,9 @@ public sealed record DesktopOptions
     /// <summary>Start play at once, without the main menu.</summary>
     public bool SkipMainMenu { get; init; }
 
+    /// <summary>Open straight on the loading screen, without the studio's logo (also implied by a start in play).</summary>
+    public bool NoLogo { get; init; }
+
     /// <summary>Development run: no main menu, and each level continues by itself when it ends.</summary>
     public bool DevPlay { get; init; }
 
@@ -126,6 +129,7 @@ public static class CommandLine
           --skip-tutorial      start as if the tutorial were finished
           --skip-main-menu     start play at once, without the main menu
           --dev-play           no main menu, and every level continues by itself
+          --no-logo            open without the studio's logo (a click also skips it)
           --demo               the demonstration range instead of the game
           --profile FILE       write a CSV row per frame (wall time, phases, bytes allocated,
                                collections) and print the wave frames' median, p95, p99, max
@@ -328,6 +332,9 @@ public static class CommandLine
                         break;
                     case "--dev-play":
                         o = o with { DevPlay = true };
+                        break;
+                    case "--no-logo":
+                        o = o with { NoLogo = true };
                         break;
                     case "--demo":
                         o = o with { Demo = true };

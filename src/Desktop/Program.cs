@@ -199,6 +199,7 @@ public static class Program
     internal static Game.GameOptions ToGameOptions(DesktopOptions o) => new()
     {
         SkipMainMenu = o.SkipMainMenu || o.DevPlay,
+        ShowLogo = !(o.NoLogo || o.SkipMainMenu || o.DevPlay),
         AutoContinue = o.DevPlay,
         SkipTutorial = o.SkipTutorial,
         Level = o.Level,

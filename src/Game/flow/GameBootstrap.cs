@@ -9,7 +9,7 @@ namespace Game;
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>Registers the scenes "Loading", "Interface", "Environment" and "GameScene"; returns what was loaded.</summary>
+    /// <summary>Registers the scenes "Logo", "Loading", "Interface", "Environment" and "GameScene" (in that build order); returns what was loaded.</summary>
     public static GameContentSet RegisterScenes(GameInstance game, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -36,18 +36,20 @@ public static class GameBootstrap
         ApplyOptions(game, options);
         var set = new GameContentSet(content, options);
         var scenes = game.Scenes;
+        scenes.RegisterBuilder(GameScenes.Logo, LogoBuilder.BuildLogoScene);
         scenes.RegisterBuilder(GameScenes.Loading, s => SceneBuilders.BuildLoading(s, set));
         scenes.RegisterBuilder(GameScenes.Interface, s => SceneBuilders.BuildInterface(s, set));
         scenes.RegisterBuilder(GameScenes.Environment, s => SceneBuilders.BuildEnvironment(s, set));
         scenes.RegisterBuilder(GameScenes.GameScene, s => SceneBuilders.BuildGameScene(s, set));
+        scenes.SetBuildOrder(GameScenes.Logo, GameScenes.Loading, GameScenes.Interface, GameScenes.Environment, GameScenes.GameScene);
         return set;
     }
 
-    /// <summary>Registers the scenes and opens the boot scene: the game runs from the next frame on.</summary>
+    /// <summary>Registers the scenes and opens the logo screen (with <see cref="GameOptions.ShowLogo"/>) or the boot scene: the game runs from the next frame on.</summary>
     public static GameContentSet Start(GameInstance game, GameOptions options)
     {
         var set = RegisterScenes(game, options);
-        game.Scenes.LoadScene(GameScenes.Loading);
+        game.Scenes.LoadScene(options.ShowLogo ? GameScenes.Logo : GameScenes.Loading);
         return set;
     }
 

@@ -11,6 +11,9 @@ public sealed class GameOptions
     /// <summary>Start play at once, without the main menu (<c>--skip-main-menu</c>, <c>--dev-play</c>).</summary>
     public bool SkipMainMenu { get; set; }
 
+    /// <summary>Open on the studio's logo screen before the boot scene (the desktop shows it unless <c>--no-logo</c>).</summary>
+    public bool ShowLogo { get; set; }
+
     /// <summary>Mark the tutorial finished in the preferences (<c>--skip-tutorial</c>); it stays finished afterwards.</summary>
     public bool SkipTutorial { get; set; }
 

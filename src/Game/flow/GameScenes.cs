@@ -3,6 +3,9 @@ namespace Game;
 /// <summary>The names of the game's scenes.</summary>
 public static class GameScenes
 {
+    /// <summary>The start-up screen: the studio's logo, then the boot scene (the next in the build order).</summary>
+    public const string Logo = "Logo";
+
     /// <summary>The boot scene: the settings manager and the loading manager.</summary>
     public const string Loading = "Loading";
 
