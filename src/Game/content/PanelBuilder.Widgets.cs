@@ -35,6 +35,10 @@ public static partial class PanelBuilder
         var music = UiParts.Button(root.Transform, "Music Button", new Vector2(0f, -455f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnMusicButtonClick);
         NoteIcon(music.Transform);
 
+        // The toggles change their face sprite when clicked, so their pressed look shrinks them instead.
+        ShrinkOnPress(haptic);
+        ShrinkOnPress(sound);
+
         settings.settingsButton = gear;
         settings.hapticButton = haptic;
         settings.hapticOn = onSprite;
@@ -48,6 +52,14 @@ public static partial class PanelBuilder
         settings.musicOn = onSprite;
         settings.musicOff = offSprite;
         return settings;
+    }
+
+    private static void ShrinkOnPress(Button button)
+    {
+        var look = button.GetComponent<UiButtonAnimation>()!;
+        look.animationType = UiButtonAnimationType.Scale;
+        look.targetScale = 0.9f;
+        look.useText = false;
     }
 
     private static void BuildPause(Transform parent)

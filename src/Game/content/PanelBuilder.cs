@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Game;
@@ -21,6 +22,10 @@ public static partial class PanelBuilder
     internal static readonly Color Muted = new(0.76f, 0.79f, 0.84f, 1f);
 
     private static readonly Vector2 Top = new(0.5f, 1f);
+
+    // The safe-area insets of the panels on a tall window (see IPhoneXUIHandler's defaults).
+    private const float TallTopInset = 100f;
+    private const float TallBottomInset = 80f;
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     /// <summary>Builds the panels and markers; returns the in-game panel (the heads-up display follows it).</summary>
@@ -45,6 +50,7 @@ public static partial class PanelBuilder
         var gate = UiParts.Stretched(root, "In Play");
         var group = gate.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
+        gate.AddComponent<IPhoneXUIHandler>();
         var children = new List<Transform>();
         for (var i = 0; i < root.ChildCount; i++)
         {
@@ -69,6 +75,9 @@ public static partial class PanelBuilder
     {
         var go = UiParts.Stretched(canvas, name);
         go.AddComponent<CanvasGroup>();
+
+        // On a tall window the panel keeps clear of the notch and the home bar.
+        go.AddComponent<IPhoneXUIHandler>();
         var panel = go.AddComponent<T>();
         panel.appearTime = 0.5f;
         panel.disappearTime = 0.5f;
@@ -130,13 +139,34 @@ public static partial class PanelBuilder
         title.FontSizeMin = 90f;
         panel.uiElements.Add(Pop(title.GameObject, 0.55f));
 
-        // Three stars pop in one after another.
+        // Three stars pop in one after another, then fill by how the level went.
+        var stars = UiParts.Element(t, "Stars", new Vector2(0f, -810f), new Vector2(700f, 240f), Top).AddComponent<UiStarBar>();
+        stars.MaxLimit = 3f;
+        panel.uiElements.Add(stars);
+        var outline = new Color(0.7f, 0.45f, 0.08f, 1f);
+        var dim = new Sprite("Star Off", SpriteShape.Star, new Color(0.16f, 0.17f, 0.22f, 0.9f), outline: 5f, outlineColor: new Color(0.42f, 0.36f, 0.26f, 1f));
+        var lit = new Sprite("Star", SpriteShape.Star, Gold, outline: 5f, outlineColor: outline);
         for (var i = -1; i <= 1; i++)
         {
             var size = i == 0 ? 210f : 160f;
-            var star = UiParts.Image(t, "Star " + (i + 2), new Vector2(i * 220f, i == 0 ? -830f : -800f), new Vector2(size, size), Color.White, new Sprite("Star", SpriteShape.Star, Gold, outline: 5f, outlineColor: new Color(0.7f, 0.45f, 0.08f, 1f)), Top);
-            panel.uiElements.Add(Pop(star.GameObject, 0.7f + ((i + 1) * 0.12f)));
+            var partGo = UiParts.Element(stars.Transform, "Star " + (i + 2), new Vector2(i * 220f, i == 0 ? -20f : 10f), new Vector2(size, size));
+            var part = partGo.AddComponent<UiStarBarPart>();
+            part.iconOff = UiParts.Image(partGo.Transform, "Off", Vector2.Zero, new Vector2(size, size), Color.White, dim).GameObject;
+            var fill = UiParts.Image(partGo.Transform, "Fill", Vector2.Zero, new Vector2(size, size), Color.White, lit);
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = FillMethod.Horizontal;
+            part.fill = fill;
+            var on = UiParts.Element(partGo.Transform, "On", Vector2.Zero, new Vector2(size, size));
+            UiParts.Image(on.Transform, "Glow", Vector2.Zero, new Vector2(size * 1.7f, size * 1.7f), Gold.WithAlpha(0.45f), new Sprite("Star Glow", SpriteShape.RadialGlow));
+            UiParts.Image(on.Transform, "Star", Vector2.Zero, new Vector2(size, size), Color.White, lit);
+            part.iconOn = on;
+            stars.starParts.Add(part);
+            panel.uiElements.Add(Pop(partGo, 0.7f + ((i + 1) * 0.12f)));
         }
+
+        var filler = stars.GameObject.AddComponent<LevelStarsFiller>();
+        filler.delay = 1.2f;
+        panel.uiElements.Add(filler);
 
         UiParts.Label(t, "Cleared", new Vector2(0f, -1000f), new Vector2(1000f, 70f), "EVERY WAVE CLEARED", 48f, Muted, Top).Bold = true;
         ContinueButton(t, "NEXT LEVEL", Accent, panel.OnTapToContinueClick);
@@ -162,8 +192,18 @@ public static partial class PanelBuilder
     /// <summary>The whole panel is the continue button (a tap anywhere), drawn as a dim veil.</summary>
     private static void TapAnywhere(GameObject panel, Color veil, Action onTap)
     {
-        var image = panel.AddComponent<Image>();
-        image.Color = veil;
+        // The veil reaches past the panel's safe-area inset, so a tall window is veiled to its edges; it is a
+        // gradient, lighter where the title stands and darker under the continue button.
+        var veilGo = UiParts.Stretched(panel.Transform, "Veil");
+        veilGo.GetComponent<RectTransform>()!.Stretch(0f, 0f, -TallTopInset, -TallBottomInset);
+        var image = veilGo.AddComponent<Image>();
+        image.Material = new Material(Color.White, panel.Name + " Veil");
+        var gradient = veilGo.AddComponent<GradientTexture>();
+        gradient.material = image.Material;
+        gradient.dimensions = (2, 64);
+        gradient.Color1 = veil.WithAlpha(veil.A * 0.75f);
+        gradient.Color2 = Shapes.Shade(veil, 0.6f).WithAlpha(System.Math.Min(1f, veil.A * 1.45f));
+        gradient.gradientWidthRate = 0.2f;
         var button = panel.AddComponent<Button>();
         button.Transition = ButtonTransition.None;
         button.OnClick.AddListener(onTap);

@@ -75,6 +75,28 @@ public static class UiParts
 
         var quarro = go.AddComponent<QuarroButton>();
         quarro.willClickSound = clickSound;
+        PressedLook(button, face);
         return button;
+    }
+
+    /// <summary>
+    /// The pressed look of a button: while held its face turns a shade darker and what stands on it (the first
+    /// child: its caption or icon) sinks a little. It replaces the engine's drawn shrink and tint on press;
+    /// the disabled tint stays.
+    /// </summary>
+    public static UiButtonAnimation PressedLook(Button button, Image face)
+    {
+        button.Transition = ButtonTransition.ColorTint;
+        button.PressedColor = Color.White;
+        var look = button.GameObject.AddComponent<UiButtonAnimation>();
+        look.button = button;
+        look.image = face;
+        look.animationType = UiButtonAnimationType.Pressed;
+        var sprite = face.Sprite ?? Sprite.Rect;
+        var dark = Shapes.Shade(sprite.Color, 0.78f);
+        look.pressedSprite = new Sprite(sprite.Name + " Pressed", sprite.Shape, dark, sprite.SecondaryColor, sprite.Roundness, sprite.Thickness, sprite.Outline, sprite.OutlineColor);
+        look.useText = true;
+        look.textMoveAmount = 8f;
+        return look;
     }
 }

@@ -42,6 +42,7 @@ public static class HUDBuilder
         hud.ammoUI = BuildAmmo(root.Transform);
         hud.eagleEyeButton = BuildEagleEyeButton(root.Transform);
         CombatFeedbackBuilder.Build(root.Transform, hud.healthBar.barFill);
+        BuildWaveProgress(root.Transform);
         return hud;
     }
 
@@ -130,6 +131,24 @@ public static class HUDBuilder
         return ui;
     }
 
+    /// <summary>The waves cleared out of the level's waves, as a bar under the wave counter.</summary>
+    private static WaveProgressUI BuildWaveProgress(Transform parent)
+    {
+        var track = Element(parent, "Wave Progress", new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(360f, 22f));
+        Img(track.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 22f), Panel, Sprite.Rounded(0.5f));
+        var min = Element(track.Transform, "Min", new Vector2(0.5f, 0.5f), new Vector2(-174f, 0f), Vector2.Zero);
+        var max = Element(track.Transform, "Max", new Vector2(0.5f, 0.5f), new Vector2(174f, 0f), Vector2.Zero);
+        var fill = Img(track.Transform, "Fill", new Vector2(0.5f, 0.5f), new Vector2(-174f, 0f), new Vector2(0f, 12f), Brass, Sprite.Rounded(0.5f));
+        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        var bar = track.AddComponent<ProgressBar>();
+        bar.fillImage = fill;
+        bar.minPoint = min.GetComponent<RectTransform>();
+        bar.maxPoint = max.GetComponent<RectTransform>();
+        var ui = track.AddComponent<WaveProgressUI>();
+        ui.bar = bar;
+        return ui;
+    }
+
     private static EagleEyeButton BuildEagleEyeButton(Transform parent)
     {
         var go = Element(parent, "Eagle Eye Button", new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(360f, 140f));
@@ -142,7 +161,9 @@ public static class HUDBuilder
         var label = Label(go.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 120f), "Eagle Eye", 54f, TextAnchor.MiddleCenter);
         label.Bold = true;
         label.Color = new Color(0.15f, 0.1f, 0.05f, 1f);
-        go.AddComponent<Button>().TargetGraphic = face;
+        var press = go.AddComponent<Button>();
+        press.TargetGraphic = face;
+        UiParts.PressedLook(press, face).text = label.Transform;
         var button = go.AddComponent<EagleEyeButton>();
         button.cg = cg;
         button.HideAtOnce();

@@ -50,6 +50,12 @@ public sealed class UiButtonAnimation : Component, IPointerDownHandler, IPointer
             normalSprite = startSprite;
         }
 
+        // Without an authored caption node, what stands on the button (its first child) sinks.
+        if (useText && text is null && Transform.ChildCount > 0)
+        {
+            text = Transform.GetChild(0);
+        }
+
         if (useText && text is not null)
         {
             textStartPos = text.LocalPosition;
