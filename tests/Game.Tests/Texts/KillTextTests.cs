@@ -135,4 +135,23 @@ public sealed class KillTextTests
         Assert.True(canvas.IsOccluded);
         Assert.DoesNotContain(UiWorld.Of(g.Game).DrawList, i => i.Graphic == text.killText);
     }
+
+    [Fact]
+    public void A_floating_text_pops_up_drifts_fades_and_goes_back_to_the_pool()
+    {
+        var g = InPlay();
+        var at = new Vector3(0f, 2f, 10f);
+        var text = QuarroFloatingText.TextAt(at, "+25", TextBuilder.HeadshotColor)!;
+        Assert.Equal("+25", text.text!.Value);
+        Assert.Equal(TextBuilder.HeadshotColor, text.text.Color);
+        Assert.Equal(Vector3.Zero, text.Transform.LocalScale);
+        g.Host.RunSeconds(0.55f);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 2);
+
+        // Up by 0.5 to 1 along its direction, give or take the start offset of at most 0.1.
+        Assert.InRange(text.Transform.Position.Y - at.Y, 0.39f, 1.11f);
+        g.Host.RunSeconds(0.55f);
+        Assert.False(text.IsActive);
+        Assert.Same(text, QuarroFloatingText.TextAt(at, "again"));
+    }
 }

@@ -88,7 +88,7 @@ public sealed class UiButtonAnimation : Component, IPointerDownHandler, IPointer
         // A button hidden while held would otherwise come back pressed.
         if (isPressing)
         {
-            Release();
+            Release(true);
         }
     }
 
@@ -131,12 +131,12 @@ public sealed class UiButtonAnimation : Component, IPointerDownHandler, IPointer
         }
     }
 
-    public void OnPointerUp(PointerEventData eventData) => Release();
+    public void OnPointerUp(PointerEventData eventData) => Release(false);
 
-    private void Release()
+    private void Release(bool always)
     {
         isPressing = false;
-        if (!Interactable)
+        if (!always && !Interactable)
         {
             return;
         }
