@@ -86,6 +86,7 @@ public static class Program
     {
         Game.AutoplayPilot? pilot = null;
         string? shot = null;
+        var later = new List<(string Path, int Frame)>();
         return new DesktopApp(options)
         {
             SceneBuilder = options.Demo ? null : (game, _, o) =>
@@ -101,6 +102,10 @@ public static class Program
                 if (o.Autoplay)
                 {
                     pilot = InstallPilot(game, o, name => shot = Path.Combine(o.ScreenshotDir ?? ".", name + ".png"));
+                    if (o.ScreenshotDir is { } dir)
+                    {
+                        TextMoments(game, dir, later, ToGameOptions(o).ShowLogo);
+                    }
                 }
             },
             IsDevMode = options.Demo ? null : () => Game.SettingsManager.DevMode,
@@ -110,6 +115,12 @@ public static class Program
             {
                 var path = shot;
                 shot = null;
+                if (path is null && later.Count > 0 && Engine.GameInstance.CurrentOrNull is { } g && g.Time.FrameCount >= later[0].Frame)
+                {
+                    path = later[0].Path;
+                    later.RemoveAt(0);
+                }
+
                 return path;
             },
             RunNote = session.Note,
@@ -117,6 +128,38 @@ public static class Program
             NextFrameDelta = session.Replay is null ? null : session.NextDelta,
             AfterGameFrame = session.AfterFrame,
             Finished = session.Finish,
+        };
+    }
+
+    /// <summary>
+    /// The named pictures of the texts, once each: the logo screen as its final logo holds, the first kill text
+    /// and head-shot text once they have come in (a head-shot text shown in slow motion gets a picture of its own).
+    /// </summary>
+    private static void TextMoments(Engine.GameInstance game, string dir, List<(string Path, int Frame)> later, bool logo)
+    {
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        void Queue(string name, int frames)
+        {
+            if (taken.Add(name))
+            {
+                later.Add((Path.Combine(dir, name + ".png"), game.Time.FrameCount + frames));
+                later.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+            }
+        }
+
+        if (logo)
+        {
+            Queue("logo", 190);
+        }
+
+        Game.KillText.Shown += (_, headshot) =>
+        {
+            // The head-shot text fades in on an ease that starts slowly: it reads fully after about a second.
+            Queue(headshot ? "headshot-text" : "kill-text", headshot ? 66 : 40);
+            if (headshot && game.Time.TimeScale < 0.1f)
+            {
+                Queue("headshot-text-slow-motion", 54);
+            }
         };
     }
 

@@ -32,6 +32,13 @@ public sealed class KillText : PoolableObject
 
     private Routine? routine;
 
+    /// <summary>Raised when a kill text comes into view, with whether it is the head-shot text (the desktop's named pictures wait for it).</summary>
+    public static event Action<KillText, bool>? Shown
+    {
+        add => GameInstance.Current.GetState<ShownEvent>().Handlers += value;
+        remove => GameInstance.Current.GetState<ShownEvent>().Handlers -= value;
+    }
+
     /// <summary>Shows the kill text (or the head-shot text) at a world point; logs and does nothing without a pool or template.</summary>
     public static KillText? KillAt(Vector3 pos, bool isHeadshot)
     {
@@ -69,6 +76,7 @@ public sealed class KillText : PoolableObject
         var distance = cam is null ? cameraRefDistance : Vector3.Distance(cam.Transform.Position, pos);
         Transform.LocalScale = new Vector3(ScaleAt(distance));
         routine = StartRoutine(isHeadshot ? HeadshotRoutine() : KillRoutine());
+        Owner.GetState<ShownEvent>().Handlers?.Invoke(this, isHeadshot);
     }
 
     private IEnumerator KillRoutine()
@@ -104,5 +112,10 @@ public sealed class KillText : PoolableObject
         yield return headshotText.FadeTo(0f, headshotFadeOutTime).SetEase(Ease.InOutSine).SetUpdate(true);
         routine = null;
         Deactivate();
+    }
+
+    private sealed class ShownEvent
+    {
+        public Action<KillText, bool>? Handlers;
     }
 }
