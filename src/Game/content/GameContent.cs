@@ -98,6 +98,9 @@ public sealed class GameContent
 
     public int RepeatIndex { get; set; }
 
+    /// <summary>Currencies, upgrades and the money pickup, from economy.json.</summary>
+    public EconomyContent Economy { get; set; } = EconomyContent.BuiltIn();
+
     public DataReport Report { get; } = new();
 
     /// <summary>The template that serves a type in a wave list: the roster's, else the first of the type; null when none.</summary>

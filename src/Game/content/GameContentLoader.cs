@@ -29,6 +29,7 @@ public static class GameContentLoader
             CheckPairs(content);
         }
 
+        content.Economy = EconomyContent.Load(directory, report);
         return content;
     }
 

@@ -237,11 +237,11 @@ public sealed class WeaponTable
     }
 
     /// <summary>Keys [level, value] (straight lines between them) or [level, value, inTangent, outTangent].</summary>
-    internal static Curve ReadCurve(float[][]? keys, string place, DataReport report)
+    internal static Curve ReadCurve(float[][]? keys, string place, DataReport report, string file = FileName)
     {
         if (keys is null || keys.Length == 0)
         {
-            report.Error(FileName, place, "has no keys; a flat 1 is used");
+            report.Error(file, place, "has no keys; a flat 1 is used");
             return Curve.Constant(1f, 1f, 1f);
         }
 
@@ -252,13 +252,13 @@ public sealed class WeaponTable
             var k = keys[i];
             if (k is null || (k.Length != 2 && k.Length != 4))
             {
-                report.Error(FileName, place + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "needs [level, value] or [level, value, inTangent, outTangent]");
+                report.Error(file, place + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "needs [level, value] or [level, value, inTangent, outTangent]");
                 continue;
             }
 
             if (i > 0 && keys[i - 1] is { Length: >= 2 } previous && k[0] <= previous[0])
             {
-                report.Error(FileName, place + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "level must be above the previous key's");
+                report.Error(file, place + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "level must be above the previous key's");
                 continue;
             }
 

@@ -69,13 +69,15 @@ public sealed partial class EnemyController
         KillText.KillAt(at, isHeadshot);
     }
 
-    private void DropMoney(Vector3 at, float value)
+    private static void DropMoney(Vector3 at, float value)
     {
-        _ = at;
-        _ = value;
+        if (CurrencyManager.HasInstance)
+        {
+            CurrencyFlowObject.ObjectAt(at, value, CurrencyType.Money);
+        }
     }
 
-    private static float UpgradeDamageBonus() => 0f;
+    private static float UpgradeDamageBonus() => QuarroUpgradeManager.PowerOr(QuarroUpgrade.UpgradeType.Damage, 0f);
 
-    private static float UpgradeIncomePower() => 1f;
+    private static float UpgradeIncomePower() => QuarroUpgradeManager.PowerOr(QuarroUpgrade.UpgradeType.Income, 1f);
 }

@@ -150,9 +150,18 @@ public sealed partial class EnemyController : Component
         }
     }
 
-    /// <summary>Marks the enemy dead, tells the tutorial, turns its hit boxes off and asks for the death state.</summary>
+    /// <summary>
+    /// Marks the enemy dead, tells the tutorial, turns its hit boxes off, asks for the death state and drops
+    /// its money. Runs once: a penetrating bullet can reach the head and the body of one enemy in the same
+    /// sweep, before the hit boxes are off, and that second hit must not kill it again.
+    /// </summary>
     public void Die(bool isHeadshot)
     {
+        if (IsDead)
+        {
+            return;
+        }
+
         if (!TutorialManager.IsTutorialFinished && TutorialManager.HasInstance)
         {
             var step = TutorialManager.CurrentStep;

@@ -37,7 +37,7 @@ public sealed partial class Character
         var stateName = weapon.HasCycledReload() ? "Reload Open" : (weapon.HasAmmunition() ? "Reload" : "Reload Empty");
         characterAnimator?.Play(stateName, layerActions, 0f);
 
-        var speed = PendingCalls.ReloadSpeedUpgradePower * (reloadSpeed * WeaponStatsManager.CurrentReloadSpeedMultiplier);
+        var speed = QuarroUpgradeManager.PowerOr(QuarroUpgrade.UpgradeType.ReloadSpeed, 1f) * (reloadSpeed * WeaponStatsManager.CurrentReloadSpeedMultiplier);
         characterAnimator?.SetFloat("ReloadSpeed", speed);
         characterAnimator?.SetBool(AHashes.Reloading, true);
         reloading = true;

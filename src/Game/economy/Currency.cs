@@ -1,0 +1,55 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// One currency as authored: its type (which names its preference keys), the three carrier templates that fly
+/// it to a counter, and the one-time start amount of a fresh install. The stored amount lives in the
+/// preference store under "Currency" + the type's name, as a double in text.
+/// </summary>
+public sealed class Currency
+{
+    public CurrencyType CurrencyType;
+    public CurrencyFlow? CurrencyFlowPrefab;
+    public CurrencyFlowObject? CurrencyFlowObjectPrefab;
+    public CurrencyFlowParticle? CurrencyFlowParticlePrefab;
+    internal bool addStartAmount;
+    internal double startAmount;
+
+    /// <summary>The positive amounts stored without a sender since the manager was created.</summary>
+    public double SessionAmount;
+
+    private string? amountKey;
+
+    /// <summary>Pool key of the sprite carrier: the name of its template.</summary>
+    public string CurrencyFlowName { get; set; } = string.Empty;
+
+    /// <summary>Pool key of the pickup carrier.</summary>
+    public string CurrencyFlowObjectName { get; set; } = string.Empty;
+
+    /// <summary>Pool key of the particle carrier.</summary>
+    public string CurrencyFlowParticleName { get; set; } = string.Empty;
+
+    /// <summary>"Currency" followed by the type's name: "CurrencyMoney".</summary>
+    public string AmountKey => amountKey ??= "Currency" + CurrencyType.ToString();
+
+    /// <summary>The key that marks the start amount as granted: "CurrencyMoneyisStart".</summary>
+    public string AmountStartKey => AmountKey + "isStart";
+
+    /// <summary>The stored amount (0 when none is stored). Writing stores it and raises nothing.</summary>
+    public double Amount
+    {
+        get => QNPlayerPrefs.GetDouble(AmountKey, 0d);
+        set => QNPlayerPrefs.SetDouble(AmountKey, value);
+    }
+
+    /// <summary>Sets the pool keys from the templates' names (blank for a missing template).</summary>
+    internal void NameCarriers()
+    {
+        CurrencyFlowName = NameOf(CurrencyFlowPrefab);
+        CurrencyFlowObjectName = NameOf(CurrencyFlowObjectPrefab);
+        CurrencyFlowParticleName = NameOf(CurrencyFlowParticlePrefab);
+    }
+
+    private static string NameOf(Component? template) => template is null ? string.Empty : template.GameObject.Name;
+}

@@ -1,0 +1,307 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using RoutineWait = Engine.Wait;
+
+namespace Game;
+
+/// <summary>
+/// An on-screen currency counter. A <see cref="CurrencyPanelType.Regular"/> counter follows every announced
+/// change while enabled: instantly, counting up over a second, or (<see cref="CurrencyAnimationType.Flow"/>)
+/// by sending the carrier of an announced amount on its way to <see cref="currencyFlowTarget"/>, where the
+/// carrier stores it. The other kinds read once when enabled. The icon pulses with every shown change, at most
+/// once every 0.1 s. The number is formatted only when it changes.
+/// </summary>
+public sealed class UiCurrency : UiElement
+{
+    internal CurrencyPanelType panelType;
+    internal CurrencyAnimationType animationType;
+    internal CurrencyType currencyType;
+    internal bool abbrivate;
+    internal bool format;
+    internal bool useSpecialFormat;
+    internal string specialFormat = "<sprite=0>{0}";
+    internal Text? currencyText;
+    internal RectTransform? currencyFlowTarget;
+    internal RectTransform? particleParent;
+    internal Transform? icon;
+    internal CanvasGroup? canvasGroup;
+    internal Routine? currentRoutine;
+    internal double shownCurrency;
+    internal Tween? iconTween;
+    internal bool isIconAnimating;
+
+    private Action<Transform?, double, CurrencyFlowObjectType, CurrencyType>? onChange;
+    private Action<CurrencyType?>? onStored;
+    private double iconPulseAt = double.NegativeInfinity;
+    private double lastFormatted = double.NaN;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public bool isStatic => panelType != CurrencyPanelType.Regular;
+
+    public CurrencyType CurrencyType => currencyType;
+
+    /// <summary>The number shown now.</summary>
+    public double ShownCurrency => shownCurrency;
+
+    /// <summary>The world point in front of the main camera, <paramref name="distance"/> away, under the flow target.</summary>
+    public Vector3 FlowTargetWorld(float distance)
+    {
+        var target = currencyFlowTarget is not null ? currencyFlowTarget.Transform : Transform;
+        var p = target.Position;
+        return UIManager.CanvasToWorldPos(new Vector2(p.X, p.Y), distance);
+    }
+
+    public override void OnEnable()
+    {
+        switch (panelType)
+        {
+            case CurrencyPanelType.Regular:
+                onChange ??= OnCurrencyChange;
+                CurrencyManager.OnCurrencyChange += onChange;
+                shownCurrency = CurrencyManager.GetAmount(currencyType);
+                UpdateCurrencyText(shownCurrency);
+                break;
+            case CurrencyPanelType.TotalCoin:
+                shownCurrency = CurrencyManager.GetAmount(currencyType);
+                UpdateCurrencyText(shownCurrency);
+                break;
+            case CurrencyPanelType.LevelEndCoin:
+                // Read when shown, and again as the last pickups of the level arrive behind the panel.
+                onStored ??= OnStored;
+                CurrencyManager.OnCurrencyValueChanged += onStored;
+                shownCurrency = CurrencyManager.GetSessionAmount(currencyType);
+                UpdateCurrencyText(shownCurrency);
+                break;
+        }
+    }
+
+    public override void OnDisable()
+    {
+        if (Owner.IsQuitting)
+        {
+            return;
+        }
+
+        if (panelType == CurrencyPanelType.Regular)
+        {
+            if (onChange is not null)
+            {
+                CurrencyManager.OnCurrencyChange -= onChange;
+            }
+
+            StopCountUp();
+        }
+        else if (panelType == CurrencyPanelType.LevelEndCoin && onStored is not null)
+        {
+            CurrencyManager.OnCurrencyValueChanged -= onStored;
+        }
+    }
+
+    /// <summary>An announced change: other currencies are ignored; a Flow counter sends a carried amount on its way.</summary>
+    public void OnCurrencyChange(Transform? sender, double amount, CurrencyFlowObjectType objectType, CurrencyType type)
+    {
+        if (type != currencyType)
+        {
+            return;
+        }
+
+        if (animationType == CurrencyAnimationType.Flow && sender is not null)
+        {
+            CreateCurrencyFlow(sender, amount, objectType);
+            return;
+        }
+
+        OnVisibleCurrencyUpdate(amount);
+    }
+
+    /// <summary>Hands an announced amount to its carrier, which flies it here and stores it on arrival.</summary>
+    public void CreateCurrencyFlow(Transform sender, double amount, CurrencyFlowObjectType objectType)
+    {
+        switch (objectType)
+        {
+            case CurrencyFlowObjectType.UiSprite:
+                var sprite = CurrencyManager.GetCurrencyFlow(currencyType);
+                sprite?.FlowSprite(sender.Position, amount, this, currencyType, CurrencyFlow.AnimationType.Standard);
+                break;
+            case CurrencyFlowObjectType.GameObject:
+                var pickup = sender.GetComponent<CurrencyFlowObject>();
+                if (pickup is null)
+                {
+                    Owner.Log.Error("An amount was announced with a sender that carries no pickup; it is not stored.", this);
+                    return;
+                }
+
+                pickup.Collect(FlowTargetWorld(SenderDistance(sender)), (float)amount);
+                break;
+            case CurrencyFlowObjectType.Particle:
+                var burst = sender.GetComponent<CurrencyFlowParticle>();
+                if (burst is null)
+                {
+                    Owner.Log.Error("An amount was announced with a sender that carries no particle burst; it is not stored.", this);
+                    return;
+                }
+
+                burst.Collect(FlowTargetWorld(SenderDistance(sender)), (int)amount, 0);
+                break;
+        }
+    }
+
+    /// <summary>Shows a stored change: a running count-up first jumps to the stored amount.</summary>
+    public void OnVisibleCurrencyUpdate(double amount)
+    {
+        if (currentRoutine is not null)
+        {
+            StopCountUp();
+            shownCurrency = CurrencyManager.GetAmount(currencyType);
+        }
+
+        if (animationType == CurrencyAnimationType.Animated)
+        {
+            currentRoutine = StartRoutine(CountUp(amount));
+            return;
+        }
+
+        shownCurrency += amount;
+        UpdateCurrencyText(shownCurrency);
+    }
+
+    /// <summary>Pulses the icon and shows the number (abbreviated, grouped or plain; "0" for nothing).</summary>
+    public void UpdateCurrencyText(double currency)
+    {
+        IconAnimation();
+        if (currencyText is null || currency.Equals(lastFormatted))
+        {
+            return;
+        }
+
+        lastFormatted = currency;
+        currencyText.Value = FormatNumber(currency, abbrivate, format, useSpecialFormat, specialFormat);
+    }
+
+    /// <summary>The text of a number as a counter with these flags shows it.</summary>
+    public static string FormatNumber(double currency, bool abbrivate, bool format, bool useSpecialFormat, string? specialFormat)
+    {
+        var text = abbrivate
+            ? currency.AbbrivateNum()
+            : currency.ToString(format ? "N0" : "#", CultureInfo.CurrentCulture);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            text = "0";
+        }
+
+        if (useSpecialFormat && !string.IsNullOrWhiteSpace(specialFormat))
+        {
+            text = specialFormat.Replace("{0}", text, StringComparison.Ordinal);
+        }
+
+        return text;
+    }
+
+    /// <summary>
+    /// A short punch of the icon's scale, at most once every 0.1 s. The pause is kept as a time stamp of real
+    /// time rather than a scheduler wait: a level reload cancels every wait, and a cancelled one would leave
+    /// the icon still for good; slow motion would stretch it.
+    /// </summary>
+    public void IconAnimation()
+    {
+        var now = Owner.Time.UnscaledTime;
+        isIconAnimating = now - iconPulseAt < 0.1d;
+        if (isIconAnimating || icon is null)
+        {
+            return;
+        }
+
+        isIconAnimating = true;
+        iconPulseAt = now;
+        iconTween?.Kill();
+        icon.LocalScale = Vector3.One;
+        iconTween = icon.PunchScale(new Vector3(0.2f), 0.2f, 0, 0f);
+    }
+
+    public override void Appear(bool isInstant, float duration)
+    {
+        if (canvasGroup is null)
+        {
+            return;
+        }
+
+        canvasGroup.KillTweens();
+        if (isInstant)
+        {
+            canvasGroup.Alpha = 1f;
+            return;
+        }
+
+        canvasGroup.Alpha = 0f;
+        FadeTo(1f);
+    }
+
+    public override void Disappear(bool isInstant, float duration)
+    {
+        if (canvasGroup is null)
+        {
+            return;
+        }
+
+        canvasGroup.KillTweens();
+        if (isInstant)
+        {
+            canvasGroup.Alpha = 0f;
+            return;
+        }
+
+        FadeTo(0f);
+    }
+
+    private void FadeTo(float alpha)
+    {
+        var group = canvasGroup!;
+        Tweening.To(() => group.Alpha, a => group.Alpha = a, alpha, 0.2f).SetTarget(group);
+    }
+
+    private float SenderDistance(Transform sender)
+    {
+        var cam = CameraManager.MainCamera;
+        return cam is null ? 10f : Vector3.Distance(cam.Transform.Position, sender.Position);
+    }
+
+    private void OnStored(CurrencyType? type)
+    {
+        if (type == currencyType)
+        {
+            shownCurrency = CurrencyManager.GetSessionAmount(currencyType);
+            UpdateCurrencyText(shownCurrency);
+        }
+    }
+
+    private void StopCountUp()
+    {
+        if (currentRoutine is not null)
+        {
+            StopRoutine(currentRoutine);
+            currentRoutine = null;
+        }
+    }
+
+    // One second of game time from the shown number to the shown number plus the amount; the last frame
+    // shows the exact sum.
+    private IEnumerator CountUp(double amount)
+    {
+        var from = (float)shownCurrency;
+        var to = from + (float)amount;
+        var timer = 0f;
+        while (timer < 1f)
+        {
+            timer += Owner.Time.DeltaTime;
+            UpdateCurrencyText(from + ((to - from) * MathF.Min(timer, 1f)));
+            yield return null;
+        }
+
+        shownCurrency += amount;
+        UpdateCurrencyText(shownCurrency);
+        currentRoutine = null;
+    }
+}

@@ -1,0 +1,231 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using static Game.QuarroUpgrade;
+
+namespace Game;
+
+/// <summary>
+/// The button that buys levels of one upgrade. It shows the level and the next price, greys out when the price
+/// cannot be paid, reads "MAX" at the last level and shows a lock while the upgrade is not offered yet. Inert
+/// until its panel first appears; from then on it follows every stored currency change, every purchase of its
+/// type and every game-scene load.
+/// </summary>
+public sealed class UiQuarroUpgradeButton : Component
+{
+    internal UpgradeType upgradeType;
+    internal bool willUpdateIcon;
+    internal GameObject? visual;
+    internal Button? button;
+    public UiQuarroUpgradeReminderIndicator? UpgradeReminderSc;
+    internal GameObject? unlockImage;
+    internal Image? iconImage;
+    public Sprite? EnabledIcon;
+    public Sprite? DisabledIcon;
+    internal Text? levelText;
+    internal string levelTextFormat = "LV {0}";
+    internal Text? priceText;
+    internal string priceTextFormat = "{0}";
+    internal string currencyOnIcon = string.Empty;
+    internal string currencyOffIcon = string.Empty;
+    internal QuarroUpgrade? upgrade;
+    internal bool isInitialized;
+
+    private Action<CurrencyType?>? onCurrencyValueChange;
+    private Action<UpgradeType>? onUpgrade;
+    private Action? onGameSceneLoad;
+    private Action? onClick;
+
+    /// <summary>Raised after a successful purchase through this button.</summary>
+    public event Action? OnUpgradeButtonPressed;
+
+    public QuarroUpgrade? Upgrade => upgrade;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public string levelTextString => string.Format(CultureInfo.CurrentCulture, levelTextFormat, upgrade?.CurrentLevel ?? 0);
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
+    public string priceTextString => string.Format(CultureInfo.CurrentCulture, priceTextFormat, upgrade?.CurrentPrice() ?? 0d);
+
+    public override void Awake()
+    {
+        if (button is not null)
+        {
+            onClick ??= OnButtonClick;
+            button.OnClick.AddListener(onClick);
+        }
+    }
+
+    /// <summary>Runs once: finds the upgrade, subscribes for the button's lifetime and shows the state.</summary>
+    public void Initialize()
+    {
+        if (isInitialized)
+        {
+            return;
+        }
+
+        upgrade = QuarroUpgradeManager.GetUpgrade(upgradeType);
+        onCurrencyValueChange = OnCurrencyValueChange;
+        onUpgrade = OnUpgrade;
+        onGameSceneLoad = OnGameSceneLoad;
+        CurrencyManager.OnCurrencyValueChanged += onCurrencyValueChange;
+        QuarroUpgradeManager.OnUpgrade += onUpgrade;
+        GameFlowEvents.Current.OnGameSceneLoad += onGameSceneLoad;
+        Refresh();
+        isInitialized = true;
+    }
+
+    public override void OnDestroy()
+    {
+        if (!isInitialized || Owner.IsQuitting)
+        {
+            return;
+        }
+
+        CurrencyManager.OnCurrencyValueChanged -= onCurrencyValueChange;
+        QuarroUpgradeManager.OnUpgrade -= onUpgrade;
+        GameFlowEvents.Current.OnGameSceneLoad -= onGameSceneLoad;
+    }
+
+    /// <summary>Shows the first state that applies: locked, at the last level, affordable, or not affordable.</summary>
+    public void Refresh()
+    {
+        // The game scene holds the upgrade manager: a button refreshed while it is being replaced looks again.
+        upgrade ??= QuarroUpgradeManager.HasInstance ? QuarroUpgradeManager.GetUpgrade(upgradeType) : null;
+        if (upgrade is null || !CurrencyManager.HasInstance)
+        {
+            return;
+        }
+
+        if (!upgrade.IsAvailable())
+        {
+            SetUnavailable();
+        }
+        else if (!upgrade.CanUpgrade())
+        {
+            SetMaxLevel();
+        }
+        else if (upgrade.CanAfford())
+        {
+            SetAvailable();
+        }
+        else
+        {
+            SetCannotAfford();
+        }
+    }
+
+    public void OnUpgrade(UpgradeType type)
+    {
+        if (type == upgradeType)
+        {
+            Refresh();
+        }
+    }
+
+    public void OnCurrencyValueChange(CurrencyType? type)
+    {
+        if (type is { } t && upgrade is not null && t == upgrade.currencyType)
+        {
+            Refresh();
+        }
+    }
+
+    public void OnGameSceneLoad() => Refresh();
+
+    /// <summary>The purchase: nothing when the price cannot be paid; else spend, raise the level, tell everyone.</summary>
+    public void OnButtonClick()
+    {
+        if (upgrade is null || !upgrade.CanAfford() || !upgrade.CanUpgrade() || !upgrade.IsAvailable())
+        {
+            return;
+        }
+
+        var price = upgrade.CurrentPrice();
+        CurrencyManager.CurrencyAdd(-price, upgrade.currencyType);
+        upgrade.CurrentLevel++;
+        OnUpgradeButtonPressed?.Invoke();
+        QuarroUpgradeManager.RaiseOnUpgrade(upgradeType);
+    }
+
+    /// <summary>Wobbles the reminder badge when a level could be bought now; hides it otherwise.</summary>
+    public void CheckIfRemindToUpgrade()
+    {
+        if (UpgradeReminderSc is null)
+        {
+            return;
+        }
+
+        if (upgrade is not null && upgrade.CanAfford() && upgrade.CanUpgrade() && upgrade.IsAvailable())
+        {
+            UpgradeReminderSc.GameObject.SetActive(true);
+            UpgradeReminderSc.PlayReminderAnimation();
+        }
+        else
+        {
+            UpgradeReminderSc.GameObject.SetActive(false);
+        }
+    }
+
+    public void SetUnavailable()
+    {
+        visual?.SetActive(false);
+        unlockImage?.SetActive(true);
+        if (button is not null)
+        {
+            button.Interactable = false;
+        }
+    }
+
+    public void SetMaxLevel()
+    {
+        SetEnabled(false);
+        UpdatePriceText(false, true);
+        UpdateLevelText();
+    }
+
+    public void SetCannotAfford()
+    {
+        SetEnabled(false);
+        UpdatePriceText(false, false);
+        UpdateLevelText();
+    }
+
+    public void SetAvailable()
+    {
+        SetEnabled(true);
+        UpdatePriceText(true, false);
+        UpdateLevelText();
+    }
+
+    public void SetEnabled(bool isOn)
+    {
+        visual?.SetActive(true);
+        unlockImage?.SetActive(false);
+        if (button is not null)
+        {
+            button.Interactable = isOn;
+        }
+
+        if (willUpdateIcon && iconImage is not null)
+        {
+            iconImage.Sprite = isOn ? EnabledIcon : DisabledIcon;
+        }
+    }
+
+    public void UpdatePriceText(bool isOn, bool isMax)
+    {
+        if (priceText is not null)
+        {
+            priceText.Value = isMax ? "MAX" : priceTextString + (isOn ? currencyOnIcon : currencyOffIcon);
+        }
+    }
+
+    public void UpdateLevelText()
+    {
+        if (levelText is not null)
+        {
+            levelText.Value = levelTextString;
+        }
+    }
+}
