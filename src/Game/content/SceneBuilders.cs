@@ -45,6 +45,7 @@ public static class SceneBuilders
         pooler.ItemsToPool.Add(SoundObjects.BuildTemplate());
         pooler.ItemsToPool.Add(TextBuilder.BuildKillTextTemplate());
         pooler.ItemsToPool.Add(TextBuilder.BuildFloatingTextTemplate());
+        pooler.ItemsToPool.AddRange(EconomyBuilder.CarriersOf(GameInstance.Current, set.Content.Economy).All());
         new GameObject("Input Manager").AddComponent<InputManager>();
         var soundTable = SoundContent.Of(GameInstance.Current, set.Options.ContentDirectory);
         var soundManager = new GameObject("Sound Manager").AddComponent<SoundManager>();
@@ -54,6 +55,7 @@ public static class SceneBuilders
         new GameObject("Haptic Manager").AddComponent<HapticManager>();
         PlayerRigBuilder.BuildTouchIndicator(null);
         var hud = HUDBuilder.Build(null, weapons.Shapes);
+        EconomyBuilder.BuildPlayCounter(hud.Transform);
 
         var canvasGo = new GameObject("Interface Canvas");
         canvasGo.Layer = Layers.UI;
@@ -64,6 +66,7 @@ public static class SceneBuilders
         // The panels first, so the loading overlay built after them draws over everything.
         PanelBuilder.FollowPanel(hud, PanelBuilder.Build(canvasGo.Transform, ui));
         TextBuilder.BuildPerfectText(canvasGo.Transform);
+        EconomyBuilder.BuildPanels(canvasGo.Transform, set.Content.Economy);
 
         var overlayGo = new GameObject("Loading Blackout", canvasGo.Transform);
         overlayGo.Layer = Layers.UI;
@@ -138,6 +141,7 @@ public static class SceneBuilders
         TutorialBuilder.Build();
 
         new GameObject("Score Manager").AddComponent<ScoreManager>();
+        EconomyBuilder.BuildManagers(content.Economy);
         new GameObject("Tutorial Manager").AddComponent<TutorialManager>();
 
         var levels = new GameObject("Level Manager").AddComponent<LevelManager>();

@@ -35,6 +35,7 @@ public sealed class UiCurrency : UiElement
 
     private Action<Transform?, double, CurrencyFlowObjectType, CurrencyType>? onChange;
     private Action<CurrencyType?>? onStored;
+    private Action? onSceneLoad;
     private double iconPulseAt = double.NegativeInfinity;
     private double lastFormatted = double.NaN;
 
@@ -61,18 +62,21 @@ public sealed class UiCurrency : UiElement
             case CurrencyPanelType.Regular:
                 onChange ??= OnCurrencyChange;
                 CurrencyManager.OnCurrencyChange += onChange;
-                shownCurrency = CurrencyManager.GetAmount(currencyType);
-                UpdateCurrencyText(shownCurrency);
+
+                // A counter of the permanent interface wakes before the first game scene (and so before the
+                // store's start amount, which raises nothing): it reads the store again with each new scene.
+                onSceneLoad ??= ShowStored;
+                GameFlowEvents.Current.OnGameSceneLoad += onSceneLoad;
+                ShowStored();
                 break;
             case CurrencyPanelType.TotalCoin:
-                shownCurrency = CurrencyManager.GetAmount(currencyType);
-                UpdateCurrencyText(shownCurrency);
+                ShowStored();
                 break;
             case CurrencyPanelType.LevelEndCoin:
                 // Read when shown, and again as the last pickups of the level arrive behind the panel.
                 onStored ??= OnStored;
                 CurrencyManager.OnCurrencyValueChanged += onStored;
-                shownCurrency = CurrencyManager.GetSessionAmount(currencyType);
+                shownCurrency = CurrencyManager.HasInstance ? CurrencyManager.GetSessionAmount(currencyType) : 0d;
                 UpdateCurrencyText(shownCurrency);
                 break;
         }
@@ -90,6 +94,7 @@ public sealed class UiCurrency : UiElement
             if (onChange is not null)
             {
                 CurrencyManager.OnCurrencyChange -= onChange;
+                GameFlowEvents.Current.OnGameSceneLoad -= onSceneLoad;
             }
 
             StopCountUp();
@@ -266,6 +271,13 @@ public sealed class UiCurrency : UiElement
     {
         var cam = CameraManager.MainCamera;
         return cam is null ? 10f : Vector3.Distance(cam.Transform.Position, sender.Position);
+    }
+
+    private void ShowStored()
+    {
+        StopCountUp();
+        shownCurrency = CurrencyManager.HasInstance ? CurrencyManager.GetAmount(currencyType) : 0d;
+        UpdateCurrencyText(shownCurrency);
     }
 
     private void OnStored(CurrencyType? type)
