@@ -5,8 +5,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The real executable played by the autoplay pilot from an empty data folder, with a fixed step and an
-/// uncapped frame rate: through the tutorial and level 1 on to level 2, and, made to lose, to the game-over
-/// panel and the same level again. Each run saves a picture at every moment the pilot sees.
+/// uncapped frame rate: through the tutorial, level 1 and level 2 on to level 3 (buying an upgrade with the
+/// money of the kills between them), and, made to lose, to the game-over panel and the same level again. Each run saves a picture at every moment the pilot sees.
 /// </summary>
 public sealed class EndToEndTests : IDisposable
 {
@@ -32,11 +32,11 @@ public sealed class EndToEndTests : IDisposable
     }
 
     [WindowFact]
-    public void The_pilot_plays_the_tutorial_and_level_1_and_goes_on_to_level_2()
+    public void The_pilot_plays_the_tutorial_and_two_levels_buying_an_upgrade_on_the_way()
     {
         var data = Path.Combine(folder, "data");
         var shots = Path.Combine(folder, "shots");
-        var (code, output) = Run(["--autoplay", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "1", "--frames", FrameLimit]);
+        var (code, output) = Run(["--autoplay", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "2", "--frames", FrameLimit]);
 
         Assert.True(code == 0, $"exit status {code}\n{Tail(output)}");
         var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
@@ -47,9 +47,17 @@ public sealed class EndToEndTests : IDisposable
         Assert.Contains("LevelEvent(type: LevelCompleted, levelNumber: 1)", log, StringComparison.Ordinal);
         Assert.Contains("autoplay: chest ", log, StringComparison.Ordinal);
 
+        Assert.Contains("autoplay: level 3 ready", log, StringComparison.Ordinal);
+        Assert.Contains("autoplay: tap an upgrade on the main menu", log, StringComparison.Ordinal);
+
         var prefs = Prefs(data);
-        Assert.Equal(1, prefs["CurrentLevel"]);
+        Assert.Equal(2, prefs["CurrentLevel"]);
         Assert.Equal(1, prefs["IsTutorialFinished"]);
+
+        // The kills' money is stored (a double in text), and what the pilot bought raised a level above its start.
+        var money = Texts(data)["CurrencyMoney"];
+        Assert.True(double.Parse(money, System.Globalization.CultureInfo.InvariantCulture) > 0d, "CurrencyMoney reads " + money);
+        Assert.True(prefs.GetValueOrDefault("Damage") >= 1 || prefs.GetValueOrDefault("ReloadSpeed") >= 2 || prefs.GetValueOrDefault("Income") >= 2, "no upgrade level was raised:\n" + Lines(log, "upgrade"));
 
         foreach (var moment in new[] { "main-menu", "wave", "chests", "level-complete" })
         {
@@ -115,6 +123,22 @@ public sealed class EndToEndTests : IDisposable
             if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("t", out var t) && t.GetString() == "int")
             {
                 values[p.Name] = p.Value.GetProperty("v").GetInt32();
+            }
+        }
+
+        return values;
+    }
+
+    /// <summary>The texts of the preference file.</summary>
+    private static Dictionary<string, string> Texts(string data)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("t", out var t) && t.GetString() == "string")
+            {
+                values[p.Name] = p.Value.GetProperty("v").GetString() ?? string.Empty;
             }
         }
 

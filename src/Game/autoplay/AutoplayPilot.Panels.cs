@@ -5,10 +5,25 @@ public sealed partial class AutoplayPilot
 {
     private static readonly string[] StartWords = ["play", "start"];
     private static readonly string[] ContinueWords = ["continue", "next", "retry", "again"];
+    private static readonly string[] UpgradeWords = ["damage", "reload", "income"];
 
     private void AtMainMenu(double now)
     {
         hand.Lift();
+
+        // Between levels, spend what there is: an upgrade button takes taps only while its price can be paid.
+        if (eyes.FindButton(UpgradeWords, out var upgrade))
+        {
+            if (Ready(Intent.Upgrade, now, 0.5f, 1f))
+            {
+                Say("tap an upgrade on the main menu");
+                hand.Tap(upgrade, TapFrames());
+                UpgradesBought++;
+            }
+
+            return;
+        }
+
         if (!eyes.FindButton(StartWords, out var point) && !eyes.FindBackdrop(out point))
         {
             return;

@@ -73,6 +73,7 @@ public sealed partial class AutoplayPilot : IInputBackend
         Start,
         Continue,
         EagleEye,
+        Upgrade,
         Chest,
         TakeReward,
     }
@@ -88,6 +89,9 @@ public sealed partial class AutoplayPilot : IInputBackend
     public int LevelsWon { get; private set; }
 
     public int LevelsLost { get; private set; }
+
+    /// <summary>Taps the pilot gave to upgrade buttons that could be bought.</summary>
+    public int UpgradesBought { get; private set; }
 
     /// <summary>
     /// True once <see cref="AutoplayOptions.LevelsToPlay"/> levels have been won (lost, when the pilot plays
