@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.Tests.Flow;
+using static Game.QuarroUpgrade;
+
+namespace Game.Tests.Economy;
+
+/// <summary>Kills drop money that is stored only when it reaches the counter of play; purchases act at once.</summary>
+public sealed class MoneyFlowTests
+{
+    private static TestGame Start(string wave, bool menu = false, Action<GameContent>? edit = null)
+    {
+        var content = TestGame.Content(TestGame.Layout("Yard", 6), TestGame.Waves("L1", [wave], ["0,B"]));
+        edit?.Invoke(content);
+        var g = new TestGame(content, new GameOptions { SkipMainMenu = !menu, SkipTutorial = true });
+        g.Boot();
+        g.Step(2);
+        return g;
+    }
+
+    private static List<CurrencyFlowObject> PickupsOut()
+    {
+        var list = new List<CurrencyFlowObject>();
+        foreach (var p in ObjectPooler.Instance.PooledObjects)
+        {
+            if (p is CurrencyFlowObject pickup && pickup.IsActive)
+            {
+                list.Add(pickup);
+            }
+        }
+
+        return list;
+    }
+
+    internal static List<T> All<T>()
+        where T : Component
+    {
+        var list = new List<T>();
+        GameInstance.Current.Scenes.FindObjectsOfType(list, includeInactive: true);
+        return list;
+    }
+
+    private static double Money => CurrencyManager.GetAmount(CurrencyType.Money);
+
+    private static UiCurrency PlayCounter()
+    {
+        foreach (var c in All<UiCurrency>())
+        {
+            if (c.animationType == CurrencyAnimationType.Flow)
+            {
+                return c;
+            }
+        }
+
+        throw new InvalidOperationException("no counter of play");
+    }
+
+    [Fact]
+    public void A_kill_drops_a_pickup_whose_money_is_stored_only_when_it_reaches_the_counter()
+    {
+        var g = Start("0,B");
+        var start = Money;
+        var enemy = EnemyManager.Instance.SpawnedEnemies[0];
+        var head = enemy.HeadTransform!.Position;
+        enemy.GetHit(10f, true);
+
+        var pickup = Assert.Single(PickupsOut());
+        Assert.True(Vector3.Distance(head, pickup.Transform.Position) < 0.5f);
+        Assert.Equal(1f, pickup.value);
+
+        // It falls and tumbles for two to three seconds, then flies; nothing is stored on the way.
+        g.Step(100);
+        Assert.False(pickup.IsCollecting);
+        Assert.True(pickup.Transform.Position.Y < head.Y);
+        Assert.True(g.RunUntil(() => pickup.IsCollecting, 120));
+        Assert.Equal(start, Money);
+        Assert.Equal(0d, CurrencyManager.GetSessionAmount(CurrencyType.Money));
+
+        Assert.True(g.RunUntil(() => !pickup.IsActive, 120));
+        Assert.Equal(start + 1d, Money);
+        Assert.Equal(1d, CurrencyManager.GetSessionAmount(CurrencyType.Money));
+        Assert.Equal(start + 1d, PlayCounter().ShownCurrency);
+        Assert.Equal(0, g.Host.ErrorCount);
+    }
+
+    [Fact]
+    public void A_reload_before_arrival_loses_nothing_stored_and_stores_nothing_twice()
+    {
+        // A slow pickup, still flying when the overlay is opaque and the scene is replaced.
+        var g = Start("0,BB", edit: c => c.Economy.PickupSpeed = 1);
+        var first = EnemyManager.Instance.SpawnedEnemies[0];
+        var second = EnemyManager.Instance.SpawnedEnemies[1];
+        first.GetHit(10f, true);
+        Assert.True(g.RunUntil(() => PickupsOut().Count == 0, 4000));
+        Assert.Equal(1d, CurrencyManager.GetSessionAmount(CurrencyType.Money));
+        var stored = Money;
+
+        second.GetHit(10f, true);
+        var pickup = Assert.Single(PickupsOut());
+        Assert.True(g.RunUntil(() => pickup.IsCollecting, 400));
+        var oldManager = GameManager.Instance;
+        GameManager.ReloadLevel();
+        Assert.True(g.RunUntil(() => GameManager.HasInstance && GameManager.Instance != oldManager, 300));
+        g.Step(400);
+
+        Assert.Equal(stored, Money);
+        Assert.Empty(PickupsOut());
+        Assert.Equal(stored, PlayCounter().ShownCurrency);
+        Assert.Equal(0d, CurrencyManager.GetSessionAmount(CurrencyType.Money));
+    }
+
+    [Fact]
+    public void Two_pickups_arriving_together_store_both_and_a_second_hit_in_the_same_sweep_does_not_kill_again()
+    {
+        var g = Start("0,BB");
+        var start = Money;
+        var a = EnemyManager.Instance.SpawnedEnemies[0];
+        var b = EnemyManager.Instance.SpawnedEnemies[1];
+
+        // A penetrating bullet reaches head and body of the same enemy before its hit boxes are off.
+        a.GetHit(10f, true);
+        a.GetHit(10f, false);
+        b.GetHit(10f, true);
+        Assert.Equal(2, PickupsOut().Count);
+
+        var announced = 0;
+        CurrencyManager.OnCurrencyChange += (s, _, _, _) => announced += s is null ? 0 : 1;
+        Assert.True(g.RunUntil(() => PickupsOut().Count == 0, 400));
+        Assert.Equal(start + 2d, Money);
+        Assert.Equal(2, announced);
+        g.Step(5);
+        Assert.Empty(EnemyManager.Instance.SpawnedEnemies);
+    }
+
+    [Fact]
+    public void A_purchase_is_seen_by_the_next_hit_reload_and_drop()
+    {
+        var g = Start("0,B", edit: c =>
+        {
+            c.Economy.Upgrades[(int)UpgradeType.Damage].isUnlockable = false;
+            c.Economy.Upgrades[(int)UpgradeType.Income].availableAtLevel = 0;
+        });
+        var enemy = EnemyManager.Instance.SpawnedEnemies[0];
+        var player = GameManager.Instance.Player!;
+        player.PlayReloadAnimation();
+        var reloadBefore = player.characterAnimator!.GetFloat("ReloadSpeed");
+        enemy.GetHit(10f, false);
+        Assert.Equal(enemy.MaxHealth - 18f, enemy.CurrentHealth, 3);
+
+        CurrencyManager.CurrencyAdd(10_000d, CurrencyType.Money);
+        foreach (var type in new[] { UpgradeType.Damage, UpgradeType.ReloadSpeed, UpgradeType.Income })
+        {
+            Buy(type);
+        }
+
+        Assert.Equal(2, QuarroUpgradeManager.GetLevel(UpgradeType.Damage));
+        enemy.GetHit(10f, false);
+        Assert.Equal(enemy.MaxHealth - 18f - 26f, enemy.CurrentHealth, 3);
+
+        player.PlayReloadAnimation();
+        Assert.Equal(reloadBefore * 1.12f, player.characterAnimator!.GetFloat("ReloadSpeed"), 4);
+
+        enemy.GetHit(10f, true);
+        Assert.Equal(1.15f, Assert.Single(PickupsOut()).value, 5);
+    }
+
+    private static void Buy(UpgradeType type)
+    {
+        foreach (var button in All<UiQuarroUpgradeButton>())
+        {
+            if (button.upgradeType == type)
+            {
+                button.Initialize();
+                button.OnButtonClick();
+                return;
+            }
+        }
+
+        throw new InvalidOperationException("no button for " + type);
+    }
+}
