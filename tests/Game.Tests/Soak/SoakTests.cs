@@ -140,6 +140,16 @@ public sealed class SoakTests(ITestOutputHelper output)
                 }
             }
 
+            // A reminder badge wobbles (one endless sequence) on each upgrade the money can buy, and what the
+            // money buys differs from attempt to attempt: those are not left behind.
+            var badges = new List<UiQuarroUpgradeReminderIndicator>();
+            game.Scenes.FindObjectsOfType(badges);
+            var wobbling = 0;
+            foreach (var badge in badges)
+            {
+                wobbling += badge.IsPlaying ? 1 : 0;
+            }
+
             return new Checkpoint(
                 attempt,
                 level,
@@ -148,7 +158,7 @@ public sealed class SoakTests(ITestOutputHelper output)
                 copies,
                 out_,
                 game.Routines.Count,
-                game.Tweens.ActiveCount,
+                game.Tweens.ActiveCount - wobbling,
                 GC.GetTotalMemory(true));
         }
 
