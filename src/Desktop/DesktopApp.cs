@@ -567,7 +567,7 @@ public sealed class DesktopApp : IDisposable
             }
 
             var t5 = Stopwatch.GetTimestamp();
-            Profile = new FrameProfile(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t4, t5), world.Vertices, world.Indices, world.DrawnRenderers, canvas.DrawnItems);
+            Profile = new FrameProfile(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t4, t5), world.Vertices, world.Indices, world.DrawnRenderers, canvas.DrawnItems, world.StreamedVertices);
 
             if (frames == 1)
             {
@@ -727,7 +727,7 @@ public sealed class DesktopApp : IDisposable
 }
 
 /// <summary>Milliseconds of one frame by phase, and what was drawn.</summary>
-public readonly record struct FrameProfile(double Update, double World, double Overlay, double Present, int Vertices, int Indices, int Renderers, int UiItems);
+public readonly record struct FrameProfile(double Update, double World, double Overlay, double Present, int Vertices, int Indices, int Renderers, int UiItems, int StreamedVertices = 0);
 
 /// <summary>The synthesised clips by name (see <see cref="SynthClips"/>).</summary>
 public sealed class SoundBank

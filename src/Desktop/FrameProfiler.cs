@@ -28,7 +28,7 @@ public readonly record struct FrameStats(int Frames, double Median, double P95, 
 /// </summary>
 public sealed class FrameProfiler
 {
-    public const string CsvHeader = "frame,phase,level,wave,wall_ms,update_ms,world_ms,overlay_ms,present_ms,bytes,gen0,gen1,gen2,vertices,renderers";
+    public const string CsvHeader = "frame,phase,level,wave,wall_ms,update_ms,world_ms,overlay_ms,present_ms,bytes,gen0,gen1,gen2,vertices,streamed,renderers";
 
     private readonly Row[] rows;
     private int count;
@@ -156,7 +156,7 @@ public sealed class FrameProfiler
         {
             ref readonly var r = ref rows[i];
             sb.Clear();
-            sb.Append(ci, $"{r.Frame},{r.Tag.Phase},{r.Tag.Level},{r.Tag.Wave},{r.WallMs:0.000},{r.Phases.Update:0.000},{r.Phases.World:0.000},{r.Phases.Overlay:0.000},{r.Phases.Present:0.000},{r.Bytes},{r.Gen0},{r.Gen1},{r.Gen2},{r.Phases.Vertices},{r.Phases.Renderers}");
+            sb.Append(ci, $"{r.Frame},{r.Tag.Phase},{r.Tag.Level},{r.Tag.Wave},{r.WallMs:0.000},{r.Phases.Update:0.000},{r.Phases.World:0.000},{r.Phases.Overlay:0.000},{r.Phases.Present:0.000},{r.Bytes},{r.Gen0},{r.Gen1},{r.Gen2},{r.Phases.Vertices},{r.Phases.StreamedVertices},{r.Phases.Renderers}");
             w.WriteLine(sb);
         }
     }

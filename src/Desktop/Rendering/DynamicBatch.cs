@@ -22,9 +22,10 @@ public sealed class DynamicBatch : IDisposable
     private readonly List<Chunk> chunks = new();
     private int current;
 
-    public DynamicBatch()
+    /// <summary>A batch whose first buffer holds <paramref name="vertices"/> vertices and <paramref name="indices"/> indices from the start, so play does not grow it.</summary>
+    public DynamicBatch(int vertices = 4096, int indices = 8192)
     {
-        chunks.Add(new Chunk(4096, 8192));
+        chunks.Add(new Chunk(System.Math.Min(vertices, MaxVertices), indices));
     }
 
     /// <summary>Vertices written this frame.</summary>
@@ -296,7 +297,7 @@ public sealed class DynamicBatch : IDisposable
 }
 
 /// <summary>Per-vertex material of batched geometry: colour bytes, emissive colour and shader flags.</summary>
-public readonly struct VertexMaterial
+public readonly struct VertexMaterial : IEquatable<VertexMaterial>
 {
     public VertexMaterial(Engine.Color color, Engine.Color emissive, bool unlit, bool noFog, bool round = false)
     {
@@ -319,6 +320,16 @@ public readonly struct VertexMaterial
     public Vector3 Emissive { get; }
 
     public float Flags { get; }
+
+    public bool Equals(VertexMaterial other) => R == other.R && G == other.G && B == other.B && A == other.A && Emissive == other.Emissive && Flags == other.Flags;
+
+    public override bool Equals(object? obj) => obj is VertexMaterial m && Equals(m);
+
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A, Emissive, Flags);
+
+    public static bool operator ==(VertexMaterial a, VertexMaterial b) => a.Equals(b);
+
+    public static bool operator !=(VertexMaterial a, VertexMaterial b) => !a.Equals(b);
 
     private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -66,20 +66,24 @@ public sealed class LocalMesh
 }
 
 /// <summary>
-/// World-space vertices of one renderer in raylib space, recomputed only when the renderer's world matrix or
-/// mesh changed (static scenery costs a copy per frame, not a transform). Kept in <see cref="Renderer.RenderCache"/>.
+/// World-space vertices of one renderer in raylib space. The bounding sphere is refreshed first (cheap: a
+/// matrix and the mesh's local sphere) so the frustum test runs before any per-vertex work; the vertices are
+/// transformed only for a renderer that is drawn and whose world matrix or mesh changed. Kept in
+/// <see cref="Renderer.RenderCache"/>; the cache of a destroyed renderer goes back to <see cref="GeometryPool"/>.
 /// </summary>
 public sealed class RendererGeometry
 {
     private Matrix4x4 world;
     private int meshId = -1;
+    private bool verticesValid;
+    private LocalMesh? local;
 
-    private RendererGeometry(MeshRenderer owner)
+    internal RendererGeometry(MeshRenderer owner)
     {
         Owner = owner;
     }
 
-    public MeshRenderer Owner { get; }
+    public MeshRenderer Owner { get; private set; }
 
     public Vector3[] Positions { get; private set; } = Array.Empty<Vector3>();
 
@@ -92,19 +96,69 @@ public sealed class RendererGeometry
 
     public float Radius { get; private set; }
 
-    public static RendererGeometry For(MeshRenderer renderer, MeshLibrary meshes)
+    /// <summary>Vertex count of the current mesh.</summary>
+    public int VertexCount => local?.Positions.Length ?? 0;
+
+    /// <summary>The frame counter of the draw in which the world matrix or the mesh last changed.</summary>
+    public long ChangedAt { get; private set; }
+
+    /// <summary>Where this renderer's vertices sit in the kept (static) geometry, if they do.</summary>
+    internal StaticSlot slot;
+
+    /// <summary>The cache of a renderer, its bounds refreshed for this draw (<paramref name="drawCount"/> counts draws).</summary>
+    public static RendererGeometry For(MeshRenderer renderer, MeshLibrary meshes, GeometryPool pool, long drawCount)
     {
         if (renderer.RenderCache is not RendererGeometry g || g.Owner != renderer)
         {
-            g = new RendererGeometry(renderer);
+            g = pool.Take(renderer, meshes);
             renderer.RenderCache = g;
         }
 
-        g.Refresh(meshes);
+        g.RefreshBounds(meshes, drawCount);
         return g;
     }
 
-    private void Refresh(MeshLibrary meshes)
+    /// <summary>Makes <see cref="Positions"/> and <see cref="Normals"/> current (only when the renderer moved since they were made).</summary>
+    public void EnsureVertices()
+    {
+        if (verticesValid || local is null)
+        {
+            return;
+        }
+
+        var n = local.Positions.Length;
+        if (Positions.Length != n)
+        {
+            Positions = new Vector3[n];
+            Normals = new Vector3[n];
+        }
+
+        var m = world;
+        Matrix4x4.Invert(m, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var lp = local.Positions;
+        var ln = local.Normals;
+        for (var i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(lp[i], m);
+            var q = SafeNormalize(Vector3.TransformNormal(ln[i], normalMatrix));
+            Positions[i] = new Vector3(p.X, p.Y, -p.Z);
+            Normals[i] = new Vector3(q.X, q.Y, -q.Z);
+        }
+
+        verticesValid = true;
+    }
+
+    internal void Rebind(MeshRenderer owner)
+    {
+        Owner = owner;
+        meshId = -1;
+        verticesValid = false;
+        local = null;
+        slot = default;
+    }
+
+    private void RefreshBounds(MeshLibrary meshes, long drawCount)
     {
         var mesh = Owner.Mesh;
         var m = Owner.Transform.LocalToWorldMatrix;
@@ -113,37 +167,86 @@ public sealed class RendererGeometry
             return;
         }
 
-        var local = meshes.Local(mesh);
-        var n = local.Positions.Length;
-        if (Positions.Length != n)
+        if (mesh.Id != meshId)
         {
-            Positions = new Vector3[n];
-            Normals = new Vector3[n];
-        }
-
-        Matrix4x4.Invert(m, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        for (var i = 0; i < n; i++)
-        {
-            var p = Vector3.Transform(local.Positions[i], m);
-            var q = SafeNormalize(Vector3.TransformNormal(local.Normals[i], normalMatrix));
-            Positions[i] = new Vector3(p.X, p.Y, -p.Z);
-            Normals[i] = new Vector3(q.X, q.Y, -q.Z);
+            local = meshes.Local(mesh);
         }
 
         // A mirroring scale flips the winding once more: use the other order.
-        Indices = m.GetDeterminant() < 0f ? local.FlippedIndices : local.Indices;
+        Indices = m.GetDeterminant() < 0f ? local!.FlippedIndices : local!.Indices;
         var scale = Owner.Transform.LossyScale;
         Center = Vector3.Transform(local.Center, m);
         Radius = local.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         world = m;
         meshId = mesh.Id;
+        verticesValid = false;
+        ChangedAt = drawCount;
     }
 
     private static Vector3 SafeNormalize(Vector3 v)
     {
         var l = v.Length();
         return l > 1e-12f ? v / l : Vector3.UnitY;
+    }
+}
+
+/// <summary>
+/// Caches of renderers that were destroyed, kept by vertex count for the next renderer of the same size (an
+/// enemy of the next wave takes over the vertex arrays of one that died), so copies made in play do not
+/// allocate their draw caches once a copy of the kind has lived.
+/// </summary>
+public sealed class GeometryPool
+{
+    private readonly List<RendererGeometry> live = new(1024);
+    private readonly Dictionary<int, Stack<RendererGeometry>> free = new();
+
+    public int LiveCount => live.Count;
+
+    internal RendererGeometry Take(MeshRenderer renderer, MeshLibrary meshes)
+    {
+        var n = meshes.Local(renderer.Mesh).Positions.Length;
+        RendererGeometry g;
+        if (free.TryGetValue(n, out var stack) && stack.Count > 0)
+        {
+            g = stack.Pop();
+            g.Rebind(renderer);
+        }
+        else
+        {
+            g = new RendererGeometry(renderer);
+        }
+
+        live.Add(g);
+        return g;
+    }
+
+    /// <summary>Takes back the caches of destroyed renderers (after the frame is drawn).</summary>
+    public void Sweep()
+    {
+        for (var i = live.Count - 1; i >= 0; i--)
+        {
+            var g = live[i];
+            if (g.Owner.IsAlive)
+            {
+                continue;
+            }
+
+            live[i] = live[^1];
+            live.RemoveAt(live.Count - 1);
+            if (g.Owner.RenderCache == g)
+            {
+                g.Owner.RenderCache = null;
+            }
+
+            var n = g.Positions.Length;
+            if (!free.TryGetValue(n, out var stack))
+            {
+                stack = new Stack<RendererGeometry>();
+                free.Add(n, stack);
+            }
+
+            stack.Push(g);
+        }
     }
 }
 

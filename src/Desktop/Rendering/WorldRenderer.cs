@@ -19,9 +19,14 @@ public sealed class WorldRenderer : IDisposable
     private static readonly Comparison<SortItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<SortItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly MeshLibrary meshes = new();
-    private readonly DynamicBatch opaque = new();
-    private readonly DynamicBatch transparent = new();
-    private readonly DynamicBatch additive = new();
+    private readonly GeometryPool geometries = new();
+    private readonly StaticGeometry kept = new();
+
+    // Sized for a full level at creation (behind the loading overlay), so no frame of play grows them.
+    private readonly DynamicBatch opaque = new(DynamicBatch.MaxVertices, DynamicBatch.MaxVertices * 4);
+    private readonly DynamicBatch transparent = new(32_768, 32_768 * 4);
+    private readonly DynamicBatch additive = new(16_384, 16_384 * 3);
+    private long drawCount;
     private readonly ScreenBackground background = new();
     private VignetteState vignette;
     private SortItem[] sortBuffer = new SortItem[64];
@@ -43,6 +48,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Triangle corners (indices) submitted in the last frame.</summary>
     public int Indices { get; private set; }
 
+    /// <summary>Vertices streamed to the GPU in the last frame (moving renderers, effects, and standing ones joining the kept geometry).</summary>
+    public int StreamedVertices { get; private set; }
+
     public MeshLibrary Meshes => meshes;
 
     public void Draw(GameInstance game, int width, int height)
@@ -55,6 +63,9 @@ public sealed class WorldRenderer : IDisposable
         DrawnRenderers = 0;
         Vertices = 0;
         Indices = 0;
+        StreamedVertices = 0;
+        drawCount++;
+        kept.BeginFrame();
         var cameras = world.Cameras;
         var drew = false;
         for (var i = 0; i < cameras.Count; i++)
@@ -74,10 +85,14 @@ public sealed class WorldRenderer : IDisposable
         {
             background.Draw(width, height, settings.SkyColor, settings.SkyHorizonColor, vignette);
         }
+
+        StreamedVertices += kept.JoinedVertices;
+        geometries.Sweep();
     }
 
     public void Dispose()
     {
+        kept.Dispose();
         opaque.Dispose();
         transparent.Dispose();
         additive.Dispose();
@@ -154,6 +169,7 @@ public sealed class WorldRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         additive.Clear();
+        kept.BeginCamera();
         var sorted = 0;
         var opaqueCount = 0;
         var renderers = world.Renderers;
@@ -165,7 +181,8 @@ public sealed class WorldRenderer : IDisposable
                 continue;
             }
 
-            var geo = RendererGeometry.For(r, meshes);
+            // Bounds only: the vertices are transformed after the frustum test, and only for what moved.
+            var geo = RendererGeometry.For(r, meshes, geometries, drawCount);
             if (!CameraMath.SphereInFrustum(viewProjection, geo.Center, geo.Radius))
             {
                 continue;
@@ -199,7 +216,13 @@ public sealed class WorldRenderer : IDisposable
         {
             var item = opaqueBuffer[i];
             var m = item.Renderer.SharedMaterial;
-            opaque.AddPrepared(item.Geometry.Positions, item.Geometry.Normals, item.Geometry.Indices, new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog));
+            var material = new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog);
+            if (!kept.TryAdd(item.Geometry, material, drawCount))
+            {
+                item.Geometry.EnsureVertices();
+                opaque.AddPrepared(item.Geometry.Positions, item.Geometry.Normals, item.Geometry.Indices, material);
+            }
+
             opaqueBuffer[i] = default;
         }
 
@@ -208,6 +231,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var item = sortBuffer[i];
             var m = item.Renderer.SharedMaterial;
+            item.Geometry.EnsureVertices();
             transparent.AddPrepared(item.Geometry.Positions, item.Geometry.Normals, item.Geometry.Indices, new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog));
             sortBuffer[i] = default;
         }
@@ -215,6 +239,7 @@ public sealed class WorldRenderer : IDisposable
         EffectGeometry.AddParticles(world, cam, pose, meshes, opaque, transparent, additive);
         EffectGeometry.AddTrails(world, cam, pose, transparent, additive);
 
+        kept.Draw(Shader);
         opaque.Draw(Shader);
         Rlgl.DisableDepthMask();
         transparent.Draw(Shader);
@@ -222,8 +247,9 @@ public sealed class WorldRenderer : IDisposable
         additive.Draw(Shader);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
-        Vertices += opaque.Count + transparent.Count + additive.Count;
-        Indices += opaque.IndexCount + transparent.IndexCount + additive.IndexCount;
+        Vertices += kept.DrawnVertices + opaque.Count + transparent.Count + additive.Count;
+        Indices += kept.DrawnIndices + opaque.IndexCount + transparent.IndexCount + additive.IndexCount;
+        StreamedVertices += opaque.Count + transparent.Count + additive.Count;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProjection);
