@@ -36,6 +36,7 @@ public sealed partial class Animator : Component
     private AnimatorController? controller;
     private Runtime? rt;
     private Dictionary<(Transform, TrackKind), Vector4>? restCache;
+    private bool preparedPlayback;
 
     /// <summary>
     /// The state machine to play. Setting it puts the transforms the old one animated back to their rest pose
@@ -85,11 +86,31 @@ public sealed partial class Animator : Component
 
     public override void Awake()
     {
-        // A copy (of a template or a live enemy) plays on its own: never share the original's playback.
+        // A copy (of a template or a live enemy) plays on its own: never share the original's playback. A
+        // prepared copy keeps the playback and IK state built for it alone, still unbound and at their defaults.
+        if (!preparedPlayback)
+        {
+            rt = null;
+            restCache = null;
+            ik = new IKState();
+        }
+
+        ikBoundTo = null;
+        preparedPlayback = false;
+    }
+
+    internal override void PrepareCopy()
+    {
         rt = null;
         restCache = null;
         ikBoundTo = null;
         ik = new IKState();
+        if (Bound() is not null)
+        {
+            restCache = new Dictionary<(Transform, TrackKind), Vector4>();
+        }
+
+        preparedPlayback = true;
     }
 
     public override void OnEnable() => Owner.GetSystem<AnimationSystem>().Add(this);

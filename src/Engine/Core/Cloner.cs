@@ -124,6 +124,11 @@ internal sealed class Cloner
             copy.GameObject.AttachComponent(copy);
         }
 
+        for (var i = 0; i < copies.Count; i++)
+        {
+            copies[i].Copy.PrepareCopy();
+        }
+
         map.Clear();
         copies.Clear();
         return root;

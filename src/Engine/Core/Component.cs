@@ -101,6 +101,16 @@ public abstract class Component : EngineObject
         Owner = go.Owner;
     }
 
+    /// <summary>
+    /// Called on each component of a copy prepared ahead of its moment (see <see cref="EngineObject.PrepareCopies"/>),
+    /// once its tree is built and long before it is handed out: engine components build here the buffers they
+    /// would otherwise build in play. No hook of the game's runs here, and the copy's state must stay what a
+    /// fresh copy's would be.
+    /// </summary>
+    internal virtual void PrepareCopy()
+    {
+    }
+
     /// <summary>Shallow copy used by object copies; the engine resets its own bookkeeping afterwards.</summary>
     internal Component CloneForCopy()
     {

@@ -22,6 +22,7 @@ namespace Engine;
 public sealed class NavAgent : Component
 {
     private NavPath path = new();
+    private bool ownPath;
     private Vector3 destination;
     private Vector3 requested;
     private bool hasDestination;
@@ -152,9 +153,20 @@ public sealed class NavAgent : Component
 
     public override void Awake()
     {
-        // A copy of an agent gets its own path buffer, never its original's.
-        path = new NavPath();
+        // A copy of an agent gets its own path buffer, never its original's (a prepared copy got its own already).
+        if (!ownPath)
+        {
+            path = new NavPath();
+        }
+
+        ownPath = false;
         hasDestination = false;
+    }
+
+    internal override void PrepareCopy()
+    {
+        path = new NavPath();
+        ownPath = true;
     }
 
     public override void OnEnable() => Owner.GetSystem<NavigationSystem>().AddAgent(this);

@@ -106,6 +106,12 @@ public sealed class NavigationArea : Component
     /// <summary>True when the point lies over the walkable shapes (ignoring obstacles).</summary>
     public bool Covers(Vector3 position) => Graph(0f).InWalkable(NavGeometry.Xz(position));
 
+    /// <summary>
+    /// Builds the graph for agents of this radius now (at a level's load, behind the overlay) instead of at the
+    /// first query in play; a graph already built is kept.
+    /// </summary>
+    public void PrepareGraph(float radius) => _ = Graph(radius);
+
     public override void OnEnable()
     {
         graphs = new List<NavGraph>(2);

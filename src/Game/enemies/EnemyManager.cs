@@ -48,8 +48,8 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
 
     /// <summary>
     /// Builds, behind the loading overlay, a ready copy of each enemy template for every enemy the level's
-    /// waves send, so a wave's arrival hands out copies instead of building them in play. Copies left from an
-    /// earlier attempt count toward the number.
+    /// waves send, so a wave's arrival hands out copies instead of building them in play (copies left from an
+    /// earlier attempt count toward the number), and the level's navigation graphs for the enemies' sizes.
     /// </summary>
     public void PrepareForLevel()
     {
@@ -77,11 +77,19 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
             }
         }
 
+        var area = LevelManager.Instance?.LoadedLevel?.GetComponentInChildren<NavigationArea>(true);
+        area?.PrepareGraph(0f);
         for (var t = 0; t < perType.Length; t++)
         {
             if (perType[t] > 0 && FindPrefab((EnemyType)t) is { } prefab && prefab.GameObject.Transform.Parent is null)
             {
                 EngineObject.PrepareCopies(prefab.GameObject, perType[t]);
+
+                // The navigation graph of the enemy's size, which its first path would otherwise build in play.
+                if (area is not null && prefab.GetComponentInChildren<NavAgent>(true) is { } agent)
+                {
+                    area.PrepareGraph(agent.Radius);
+                }
             }
         }
     }

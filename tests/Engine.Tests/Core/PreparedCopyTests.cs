@@ -134,4 +134,59 @@ public sealed class PreparedCopyTests
         Assert.Equal(0, template.PreparedCopies);
         Assert.Equal(0, host.ErrorCount);
     }
+
+    /// <summary>Moves the arm in Awake, before the animator's first evaluation takes the rest pose.</summary>
+    private sealed class Setup : Component
+    {
+        public Transform? Arm;
+
+        public override void Awake() => Arm!.LocalPosition = new System.Numerics.Vector3(0.5f, 1f, 0f);
+    }
+
+    private static (System.Numerics.Vector3 Position, float Pitch, bool Shooting) Pose(GameObject copy)
+    {
+        var arm = copy.Transform.Find("Arm")!;
+        var pitch = Quat.ToEuler(arm.LocalRotation).X;
+        return (arm.LocalPosition, pitch > 180f ? pitch - 360f : pitch, copy.GetComponent<Animator>()!.GetBool("Shooting"));
+    }
+
+    [Fact]
+    public void Prepared_copies_animate_and_walk_on_their_own_like_fresh_ones()
+    {
+        var poses = new List<(System.Numerics.Vector3, float, bool)>[2];
+        for (var run = 0; run < 2; run++)
+        {
+            var host = new HeadlessHost();
+            var c = new AnimatorController("enemy");
+            c.AddBool("Shooting");
+            var layer = c.AddLayer("Base");
+            var idle = layer.AddState("Idle", new AnimationClip("idle", true).SetEulerKeys("Arm", new Vector3Key(0f, new System.Numerics.Vector3(10, 0, 0)), new Vector3Key(1f, new System.Numerics.Vector3(10, 0, 0))));
+            var aim = layer.AddState("Aim", new AnimationClip("aim", true).SetEulerKeys("Arm", new Vector3Key(0f, new System.Numerics.Vector3(-60, 0, 0)), new Vector3Key(1f, new System.Numerics.Vector3(-60, 0, 0))));
+            idle.AddTransition(aim).If("Shooting").WithDuration(0f);
+            var template = Template.Create("enemy", root =>
+            {
+                var arm = new GameObject("Arm", root.Transform).Transform;
+                root.AddComponent<Animator>().Controller = c;
+                root.AddComponent<Setup>().Arm = arm;
+                root.AddComponent<NavAgent>();
+            });
+            if (run == 1)
+            {
+                template.PrepareCopies(2);
+            }
+
+            var a = EngineObject.Instantiate(template);
+            var b = EngineObject.Instantiate(template);
+            host.RunFrames(2);
+            a.GetComponent<Animator>()!.SetBool("Shooting", true);
+            host.RunFrames(2);
+            Assert.NotSame(a.GetComponent<NavAgent>()!.Path, b.GetComponent<NavAgent>()!.Path);
+            poses[run] = [Pose(a), Pose(b)];
+        }
+
+        Assert.Equal(poses[0], poses[1]);
+        Assert.Equal(-60f, poses[1][0].Item2, 2);
+        Assert.Equal(10f, poses[1][1].Item2, 2);
+        Assert.Equal(0.5f, poses[1][1].Item1.X, 4);
+    }
 }
