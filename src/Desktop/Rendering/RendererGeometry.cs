@@ -127,12 +127,6 @@ public sealed class RendererGeometry
         }
 
         var n = local.Positions.Length;
-        if (Positions.Length != n)
-        {
-            Positions = new Vector3[n];
-            Normals = new Vector3[n];
-        }
-
         var m = world;
         Matrix4x4.Invert(m, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -170,6 +164,14 @@ public sealed class RendererGeometry
         if (mesh.Id != meshId)
         {
             local = meshes.Local(mesh);
+
+            // Sized with the cache (the renderer's first frame), not when it first comes into view.
+            var n = local.Positions.Length;
+            if (Positions.Length != n)
+            {
+                Positions = new Vector3[n];
+                Normals = new Vector3[n];
+            }
         }
 
         // A mirroring scale flips the winding once more: use the other order.
