@@ -61,6 +61,12 @@ public sealed record DesktopOptions
     /// <summary>Write a per-frame table (wall time, phases, bytes, collections) here as CSV when the run ends.</summary>
     public string? ProfilePath { get; init; }
 
+    /// <summary>Mix every voice the run started into this WAV file when it ends (works without a sound device).</summary>
+    public string? AudioCapturePath { get; init; }
+
+    /// <summary>Write every synthesised clip as a WAV file into this folder and exit (no window).</summary>
+    public string? ExportSoundsDir { get; init; }
+
     /// <summary>Lowest level of log line written (debug lines, such as each enemy shot, are off by default).</summary>
     public Engine.LogLevel LogLevel { get; init; } = Engine.LogLevel.Info;
 
@@ -133,6 +139,10 @@ public static class CommandLine
           --demo               the demonstration range instead of the game
           --profile FILE       write a CSV row per frame (wall time, phases, bytes allocated,
                                collections) and print the wave frames' median, p95, p99, max
+          --audio-capture FILE mix every sound the run played (volume, pitch, start time on
+                               the game clock) into FILE.wav when it ends; works without a
+                               sound device
+          --export-sounds DIR  write every synthesised clip as a WAV file into DIR and exit
           --log-level LEVEL    debug, info (default), warning or error; debug adds
                                lines for chasing faults (each enemy shot)
           --headless           run the whole game without a window, as fast as it goes
@@ -192,27 +202,40 @@ public static class CommandLine
             }
         }
 
-        if (o.ScreenshotPath is { } shot)
+        if (o.ScreenshotPath is { } shot && WritableFile("--screenshot", shot, ".png") is { } shotProblem)
         {
-            string? folder;
-            try
-            {
-                folder = Path.GetDirectoryName(Path.GetFullPath(shot));
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                return "--screenshot: '" + shot + "' is not a usable path: " + e.Message;
-            }
+            return shotProblem;
+        }
 
-            if (Directory.Exists(shot))
-            {
-                return "--screenshot: '" + shot + "' is a folder; give a file name ending in .png";
-            }
+        if (o.AudioCapturePath is { } capture && WritableFile("--audio-capture", capture, ".wav") is { } captureProblem)
+        {
+            return captureProblem;
+        }
 
-            if (!string.IsNullOrEmpty(folder) && WritableFolder(folder) is { } why)
-            {
-                return "--screenshot: " + why;
-            }
+        return null;
+    }
+
+    /// <summary>Null when a file can be written at <paramref name="path"/> (its folder is created), else the option's message.</summary>
+    private static string? WritableFile(string option, string path, string extension)
+    {
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return option + ": '" + path + "' is not a usable path: " + e.Message;
+        }
+
+        if (Directory.Exists(path))
+        {
+            return option + ": '" + path + "' is a folder; give a file name ending in " + extension;
+        }
+
+        if (!string.IsNullOrEmpty(folder) && WritableFolder(folder) is { } why)
+        {
+            return option + ": " + why;
         }
 
         return null;
@@ -341,6 +364,12 @@ public static class CommandLine
                         break;
                     case "--profile":
                         o = o with { ProfilePath = NonEmpty(a, Next()) };
+                        break;
+                    case "--audio-capture":
+                        o = o with { AudioCapturePath = WavPath(a, Next()) };
+                        break;
+                    case "--export-sounds":
+                        o = o with { ExportSoundsDir = NonEmpty(a, Next()) };
                         break;
                     case "--log-level":
                         o = o with { LogLevel = Level(a, Next()) };
@@ -518,6 +547,9 @@ public static class CommandLine
 
     private static string PngPath(string option, string v) =>
         NonEmpty(option, v).EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? v : throw new FormatException(option + " needs a path ending in .png, not '" + v + "'");
+
+    private static string WavPath(string option, string v) =>
+        NonEmpty(option, v).EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? v : throw new FormatException(option + " needs a path ending in .wav, not '" + v + "'");
 
     private static (int W, int H) Size(string option, string v)
     {

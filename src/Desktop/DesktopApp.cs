@@ -49,6 +49,8 @@ public sealed class DesktopApp : IDisposable
     private CanvasRenderer? canvas;
     private FontSet? fonts;
     private RaylibAudioBackend? audio;
+    private AudioCapture? capture;
+    private bool captureFailed;
     private bool userPaused;
     private bool windowOpen;
     private long allocatedAtWarmUp;
@@ -142,7 +144,13 @@ public sealed class DesktopApp : IDisposable
             SetUpGraphics(game, prepared.GetAwaiter().GetResult());
             var graphicsMs = clock.Elapsed.TotalMilliseconds;
             audio = new RaylibAudioBackend(game.Log);
-            AudioWorld.Of(game).Backend = audio;
+            if (options.AudioCapturePath is not null)
+            {
+                // Heard and captured at once; the game clock places each voice, so a fixed-step run captures exactly.
+                capture = new AudioCapture(audio, () => game.Time.UnscaledTime);
+            }
+
+            AudioWorld.Of(game).Backend = (IAudioBackend?)capture ?? audio;
             mouse.Prime(game.Input.Frame);
             FitWindowToMonitor(game);
             Started?.Invoke(game);
@@ -150,9 +158,10 @@ public sealed class DesktopApp : IDisposable
             game.Log.Info("GL renderer: " + GlInfo.Describe());
             game.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up: window {windowMs:0} ms, game and scene ready at {sceneMs:0} ms, fonts and shaders {graphicsMs - sceneMs:0} ms, audio {clock.Elapsed.TotalMilliseconds - graphicsMs:0} ms"));
             Loop(game);
+            WriteCapture(game);
             Finished?.Invoke(game);
-            // The picture asked for on the command line is the run's product: without it the run failed.
-            return lastFrameUnsaved ? 1 : 0;
+            // The picture and the capture asked for on the command line are the run's product: without them the run failed.
+            return lastFrameUnsaved || captureFailed ? 1 : 0;
         }
         catch (Exception e)
         {
@@ -449,6 +458,27 @@ public sealed class DesktopApp : IDisposable
         if (noticeSecond is not null)
         {
             fonts.Draw(noticeSecond, new Vector2(pad, pad + (size * 1.25f)), size, 0f, Raylib_cs.Color.White, false);
+        }
+    }
+
+    /// <summary>Mixes what the run played into the --audio-capture file; a file that cannot be written fails the run.</summary>
+    private void WriteCapture(GameInstance game)
+    {
+        if (capture is null || options.AudioCapturePath is not { } path)
+        {
+            return;
+        }
+
+        var mix = capture.Mix();
+        try
+        {
+            var clipped = capture.WriteWav(path, mix);
+            game.Log.Info("audio capture: " + Path.GetFullPath(path) + ": " + capture.Describe(mix) + (clipped > 0 ? "; " + clipped + " samples clipped" : string.Empty));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            game.Log.Error("audio capture: could not write " + path + ": " + e.Message);
+            captureFailed = true;
         }
     }
 

@@ -31,6 +31,11 @@ public static class Program
             return 2;
         }
 
+        if (options.ExportSoundsDir is { } soundsDir)
+        {
+            return Audio.SoundExport.Run(soundsDir);
+        }
+
         if (options.BalanceLevels is not null)
         {
             return Balance.BalanceCommand.Run(options, args);
