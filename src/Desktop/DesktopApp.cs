@@ -464,21 +464,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Mixes what the run played into the --audio-capture file; a file that cannot be written fails the run.</summary>
     private void WriteCapture(GameInstance game)
     {
-        if (capture is null || options.AudioCapturePath is not { } path)
+        if (capture is not null && options.AudioCapturePath is { } path)
         {
-            return;
-        }
-
-        var mix = capture.Mix();
-        try
-        {
-            var clipped = capture.WriteWav(path, mix);
-            game.Log.Info("audio capture: " + Path.GetFullPath(path) + ": " + capture.Describe(mix) + (clipped > 0 ? "; " + clipped + " samples clipped" : string.Empty));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            game.Log.Error("audio capture: could not write " + path + ": " + e.Message);
-            captureFailed = true;
+            captureFailed = !CaptureFile.Write(game, capture, path);
         }
     }
 

@@ -66,6 +66,7 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "1", "unknown option: --bogus")]
     [InlineData("--screenshot", "shot", "--screenshot needs a path ending in .png")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot needs a path ending in .png")]
+    [InlineData("--audio-capture", "run.mp3", "--audio-capture needs a path ending in .wav")]
     [InlineData("--log-level", "loud", "--log-level needs debug, info, warning or error")]
     public void Bad_values_are_refused_with_a_message(string option, string value, string message)
     {
@@ -121,7 +122,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_usage_lists_every_option()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help", "--headless", "--record", "--replay", "--no-record", "--pilot", "--profile", "--balance", "--seeds", "--out", "--jobs" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help", "--headless", "--record", "--replay", "--no-record", "--pilot", "--profile", "--balance", "--seeds", "--out", "--jobs", "--audio-capture", "--export-sounds" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

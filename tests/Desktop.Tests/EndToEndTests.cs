@@ -36,7 +36,8 @@ public sealed class EndToEndTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var shots = Path.Combine(folder, "shots");
-        var (code, output) = Run(["--autoplay", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "2", "--frames", FrameLimit]);
+        var sound = Path.Combine(folder, "sound.wav");
+        var (code, output) = Run(["--autoplay", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "2", "--frames", FrameLimit, "--audio-capture", sound]);
 
         Assert.True(code == 0, $"exit status {code}\n{Tail(output)}");
         var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
@@ -49,6 +50,15 @@ public sealed class EndToEndTests : IDisposable
 
         Assert.Contains("autoplay: level 3 ready", log, StringComparison.Ordinal);
         Assert.Contains("autoplay: tap an upgrade on the main menu", log, StringComparison.Ordinal);
+
+        // The run's sound, captured without a sound device: the music, the shots, the chests and the win.
+        var capture = log.Split('\n').First(l => l.Contains("audio capture: ", StringComparison.Ordinal));
+        foreach (var clip in new[] { "music_menu", "music_gameplay", "shot_rookie", "chest_open", "level_complete" })
+        {
+            Assert.Contains(clip, capture, StringComparison.Ordinal);
+        }
+
+        Assert.True(new FileInfo(sound).Length > 44 + (44100 * 2 * 30), capture);
 
         var prefs = Prefs(data);
         Assert.Equal(2, prefs["CurrentLevel"]);

@@ -58,6 +58,13 @@ internal static class HeadlessRun
                 game.Log.Info(session.Note);
             }
 
+            // No sound device here: the capture alone hears the run.
+            var capture = o.AudioCapturePath is null ? null : new Engine.Audio.AudioCapture(null, () => game.Time.UnscaledTime);
+            if (capture is not null)
+            {
+                Engine.Audio.AudioWorld.Of(game).Backend = capture;
+            }
+
             Game.GameBootstrap.Start(game, Program.ToGameOptions(o));
             var pilot = o.Autoplay ? Program.InstallPilot(game, o, _ => { }) : null;
             var ui = UiWorld.Of(game);
@@ -92,10 +99,11 @@ internal static class HeadlessRun
             }
 
             session.Finish(game);
+            var captured = capture is null || Audio.CaptureFile.Write(game, capture, o.AudioCapturePath!);
             var wall = clock.Elapsed.TotalSeconds;
             var played = game.Time.UnscaledTime;
             game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"headless: {frames} frames, {played:0.0} s of game time in {wall:0.00} s ({(wall > 0 ? played / wall : 0):0.0} times real time)"));
-            return session.ExitStatus(0);
+            return session.ExitStatus(captured ? 0 : 1);
         }
         catch (Exception e)
         {
