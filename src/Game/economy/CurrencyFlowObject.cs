@@ -131,6 +131,7 @@ public sealed class CurrencyFlowObject : PoolableObject
         yield return move;
         running = null;
         CurrencyManager.CurrencyAdd(amount, currencyType);
+        SoundManager.PlaySound(Sounds.MoneyReach, false, true, 1f, 0f);
         Deactivate();
     }
 

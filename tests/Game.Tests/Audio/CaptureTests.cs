@@ -69,6 +69,7 @@ public sealed class CaptureTests
         Assert.Equal(wonAt.Value, win.StartTime, 6);
         Assert.Contains(capture.Voices, v => v.Clip.Name == SynthClips.MusicMenu && v.StartTime < playFrom);
         Assert.Contains(capture.Voices, v => v.Clip.Name == SynthClips.ChestOpen);
+        Assert.Contains(capture.Voices, v => v.Clip.Name == SynthClips.Coin);
         Assert.Contains(capture.Voices, v => v.Clip.Name is SynthClips.Impact or SynthClips.ImpactHead);
         Assert.Contains(capture.Voices, v => v.Clip.Name is SynthClips.ShotEnemy or SynthClips.ShotEnemyFar or SynthClips.ShotEnemyHeavy or SynthClips.ShotEnemyHeavyFar);
 
