@@ -79,54 +79,21 @@ public sealed partial class PreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!entries.TryGetValue(key, out PrefValue value))
-        {
-            return defaultValue;
-        }
-
-        if (value.Kind != PrefKind.Int)
-        {
-            WarnOtherKind(key, value, "an int");
-            return defaultValue;
-        }
-
-        return value.IntValue;
+        return TryRead(key, PrefKind.Int, out PrefValue value) ? value.IntValue : defaultValue;
     }
 
     /// <summary>The float stored under <paramref name="key"/>, or the default when it is missing or not a float.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!entries.TryGetValue(key, out PrefValue value))
-        {
-            return defaultValue;
-        }
-
-        if (value.Kind != PrefKind.Float)
-        {
-            WarnOtherKind(key, value, "a float");
-            return defaultValue;
-        }
-
-        return value.FloatValue;
+        return TryRead(key, PrefKind.Float, out PrefValue value) ? value.FloatValue : defaultValue;
     }
 
     /// <summary>The string stored under <paramref name="key"/>, or the default when it is missing or not a string.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!entries.TryGetValue(key, out PrefValue value))
-        {
-            return defaultValue;
-        }
-
-        if (value.Kind != PrefKind.String)
-        {
-            WarnOtherKind(key, value, "a string");
-            return defaultValue;
-        }
-
-        return value.StringValue!;
+        return TryRead(key, PrefKind.String, out PrefValue value) ? value.StringValue! : defaultValue;
     }
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any kind.</summary>
@@ -198,6 +165,23 @@ public sealed partial class PreferenceStore
         }
 
         TryWrite();
+    }
+
+    /// <summary>The value under <paramref name="key"/> when it holds <paramref name="kind"/>; another kind is told once (see WarnOtherKind).</summary>
+    private bool TryRead(string key, PrefKind kind, out PrefValue value)
+    {
+        if (!entries.TryGetValue(key, out value))
+        {
+            return false;
+        }
+
+        if (value.Kind != kind)
+        {
+            WarnOtherKind(key, value, kind switch { PrefKind.Int => "an int", PrefKind.Float => "a float", _ => "a string" });
+            return false;
+        }
+
+        return true;
     }
 
     private void Set(string key, PrefValue value)

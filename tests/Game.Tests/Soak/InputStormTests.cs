@@ -32,7 +32,7 @@ public sealed class InputStormTests(ITestOutputHelper output)
         var host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, ScreenWidth = 1080, ScreenHeight = 1920 });
         var script = host.InputScript;
         var pilot = new AutoplayPilot(host.Instance, new AutoplayOptions { Seed = seed }, script);
-        var problems = new ProblemSink();
+        var problems = new ErrorSink();
         host.Instance.Log.AddSink(problems);
         GameBootstrap.Start(host.Instance, new GameOptions());
         var random = new Random(seed);
@@ -133,29 +133,5 @@ public sealed class InputStormTests(ITestOutputHelper output)
         {
             script.SetKey(key, false);
         }
-    }
-
-    /// <summary>Every error and exception of the run (warnings are allowed: a storm may tap a button twice).</summary>
-    private sealed class ProblemSink : ILogSink
-    {
-        private readonly List<string> first = new();
-
-        public int Count { get; private set; }
-
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Level != LogLevel.Error)
-            {
-                return;
-            }
-
-            Count++;
-            if (first.Count < 20)
-            {
-                first.Add("frame " + entry.Frame + ": " + entry.Message);
-            }
-        }
-
-        public override string ToString() => Count + " errors logged\n" + string.Join("\n", first);
     }
 }

@@ -88,30 +88,6 @@ public sealed class SoakTests(ITestOutputHelper output)
         return overlay is not null && !overlay.IsFading && overlay.cg.Alpha <= 0f;
     }
 
-    /// <summary>Counts every error of the run (the host's own capture keeps only the latest lines) and keeps the first few.</summary>
-    private sealed class ErrorSink : ILogSink
-    {
-        private readonly List<string> first = new();
-
-        public int Count { get; private set; }
-
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Level != LogLevel.Error)
-            {
-                return;
-            }
-
-            Count++;
-            if (first.Count < 20)
-            {
-                first.Add("frame " + entry.Frame + ": " + entry.Message + (entry.Context is null ? string.Empty : " (" + entry.Context + ")"));
-            }
-        }
-
-        public override string ToString() => Count + " errors logged\n" + string.Join("\n", first);
-    }
-
     private sealed record Checkpoint(int Attempt, string Level, bool TutorialFinished, int Objects, int PoolCopies, int PooledOut, int Routines, int Tweens, long Heap)
     {
         public static Checkpoint Take(HeadlessHost host, int attempt)
