@@ -84,6 +84,17 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>The per-frame record of this run with <c>--profile</c>, else null.</summary>
     public FrameProfiler? Profiler => profiler;
+    /// <summary>
+    /// The game has its own pause menu: the pause key and a lost focus go to it (<see cref="FocusLost"/>)
+    /// and frames keep running under it; the window's own pause veil is then kept for a minimised window.
+    /// </summary>
+    public bool GameHandlesPause { get; init; }
+
+    /// <summary>Called once each time the window loses focus while the game handles pausing.</summary>
+    public Action? FocusLost { get; init; }
+
+    /// <summary>The keys of the window's own actions (fullscreen, the log console), as the player bound them.</summary>
+    public Func<(Key Fullscreen, Key Console)>? WindowKeys { get; init; }
 
     /// <summary>Asked after every frame: true ends the run (the autoplay pilot's level count).</summary>
     public Func<bool>? StopWhen { get; init; }
@@ -501,6 +512,7 @@ public sealed class DesktopApp : IDisposable
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
+        var wasFocused = true;
         while (!Raylib.WindowShouldClose())
         {
             if (stopSignal is { } signal)
@@ -511,12 +523,19 @@ public sealed class DesktopApp : IDisposable
 
             mouse.CollectPresses();
             HandleWindowKeys(game);
-            var autoPaused = !options.Unattended && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+            var focused = Raylib.IsWindowFocused();
+            if (GameHandlesPause && !options.Unattended && wasFocused && !focused)
+            {
+                FocusLost?.Invoke();
+            }
+
+            wasFocused = focused;
+            var autoPaused = !options.Unattended && (Raylib.IsWindowMinimized() || (!GameHandlesPause && !focused));
             var paused = userPaused || autoPaused;
             mouse.Suppressed = paused || console.Visible;
             audioWorld.Paused = paused;
             // A paused or hidden game still answers the window, but at a few frames a second, not at full speed.
-            SetFrameRate(paused ? PausedFps : targetFps);
+            SetFrameRate(paused || (GameHandlesPause && !focused && !options.Unattended) ? PausedFps : targetFps);
 
             var now = clock.Elapsed.TotalSeconds;
             var raw = (float)(now - last);
@@ -632,7 +651,19 @@ public sealed class DesktopApp : IDisposable
             {
                 break;
             }
+
+            if (game.QuitRequested)
+            {
+                game.Log.Info("quit from the game's menu");
+                break;
+            }
+
+            mouse.SetLocked(game.Input.PointerLockWanted && !paused && !console.Visible && focused);
+            var (strength, seconds) = game.Input.TakeRumble();
+            MouseInput.Rumble(strength, seconds);
         }
+
+        mouse.SetLocked(false);
 
         if (measuredFrames > 0)
         {
@@ -670,12 +701,13 @@ public sealed class DesktopApp : IDisposable
 
     private void HandleWindowKeys(GameInstance game)
     {
-        if (mouse.WasPressed(KeyboardKey.F11))
+        var keys = WindowKeys?.Invoke() ?? (Key.F11, Key.Grave);
+        if (mouse.WasPressed(keys.Fullscreen))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (mouse.WasPressed(KeyboardKey.Grave) && (IsDevMode?.Invoke() ?? options.Dev == true))
+        if (mouse.WasPressed(keys.Console) && (IsDevMode?.Invoke() ?? options.Dev == true))
         {
             console.Visible = !console.Visible;
         }
@@ -686,7 +718,7 @@ public sealed class DesktopApp : IDisposable
             {
                 console.Visible = false;
             }
-            else
+            else if (!GameHandlesPause)
             {
                 userPaused = !userPaused;
                 game.Log.Info(userPaused ? "paused" : "resumed");

@@ -115,6 +115,13 @@ public static class Program
             },
             IsDevMode = options.Demo ? null : () => Game.SettingsManager.DevMode,
             FrameTagSource = options.Demo ? null : CurrentFrameTag,
+            GameHandlesPause = !options.Demo,
+            FocusLost = options.Demo ? null : Game.UiPausePanel.PauseForFocusLoss,
+            WindowKeys = options.Demo ? null : () =>
+            {
+                var keys = Game.PlayerSettings.Current.Keys;
+                return (keys[Game.KeyAction.Fullscreen], keys[Game.KeyAction.Console]);
+            },
             StopWhen = () => pilot is { IsDone: true },
             TakeScreenshotRequest = () =>
             {

@@ -16,8 +16,58 @@ public sealed class MouseInput : IInputBackend
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildMap();
     private readonly bool[] tapped = new bool[512];
 
+    private static readonly (Engine.GamepadButton Game, Raylib_cs.GamepadButton Raylib)[] PadMap =
+    [
+        (Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (Engine.GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Engine.GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (Engine.GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+        (Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+    ];
+
     /// <summary>While true, the buttons read as released and the wheel as still (the game is paused, or the console is open).</summary>
     public bool Suppressed { get; set; }
+
+    /// <summary>
+    /// While true the pointer is hidden and held by the window (mouse look): its position reads as the window's
+    /// middle and its movement comes as <see cref="InputFrame.PointerMotion"/>.
+    /// </summary>
+    public bool Locked { get; private set; }
+
+    /// <summary>Locks or frees the pointer (raylib's disabled cursor).</summary>
+    public void SetLocked(bool locked)
+    {
+        if (locked == Locked)
+        {
+            return;
+        }
+
+        Locked = locked;
+        if (locked)
+        {
+            Raylib.DisableCursor();
+        }
+        else
+        {
+            Raylib.EnableCursor();
+            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+        }
+    }
+
+    /// <summary>Whether an engine key went down since the last frame, however briefly.</summary>
+    public bool WasPressed(Key key)
+    {
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i].Key == key)
+            {
+                return WasPressed(KeyMap[i].Raylib);
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Primes the readings with the current pointer so the first frame has no false jump from (0, 0).</summary>
     public void Prime(InputFrame frame) => Sample(frame);
@@ -48,7 +98,18 @@ public sealed class MouseInput : IInputBackend
         frame.ScreenWidth = width;
         frame.ScreenHeight = height;
         frame.ScreenDpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
-        frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+        if (Locked)
+        {
+            var delta = Raylib.GetMouseDelta();
+            frame.PointerPosition = new Vector2(width * 0.5f, height * 0.5f);
+            frame.PointerMotion = Suppressed ? Vector2.Zero : new Vector2(delta.X, -delta.Y);
+        }
+        else
+        {
+            frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+            frame.PointerMotion = Vector2.Zero;
+        }
+
         frame.PointerDown = !Suppressed && Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.RightButtonDown = !Suppressed && Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.MiddleButtonDown = !Suppressed && Raylib.IsMouseButtonDown(MouseButton.Middle);
@@ -57,6 +118,42 @@ public sealed class MouseInput : IInputBackend
         {
             var key = KeyMap[i].Raylib;
             frame.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(key) || IsTapped(key));
+        }
+
+        SampleGamepad(frame);
+    }
+
+    /// <summary>
+    /// Sends the game's rumble to the controller. Raylib's desktop (GLFW) build has no rumble, so no pad reports
+    /// rumble there and the game offers no rumble switch; the call is kept for builds that have it.
+    /// </summary>
+    public static void Rumble(float strength, float seconds)
+    {
+        if (strength > 0f && seconds > 0f && Raylib.IsGamepadAvailable(0))
+        {
+            Raylib.SetGamepadVibration(0, strength, strength, seconds);
+        }
+    }
+
+    private void SampleGamepad(InputFrame frame)
+    {
+        // A pad pulled out reads as nothing held at once, so no trigger stays down.
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            frame.ClearGamepad();
+            return;
+        }
+
+        frame.GamepadConnected = true;
+        frame.GamepadHasRumble = false;
+        frame.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        frame.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+
+        // Triggers rest at -1 and pull to 1.
+        frame.RightTrigger = Suppressed ? 0f : Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        for (var i = 0; i < PadMap.Length; i++)
+        {
+            frame.SetGamepadButton(PadMap[i].Game, !Suppressed && Raylib.IsGamepadButtonDown(0, PadMap[i].Raylib));
         }
     }
 

@@ -30,6 +30,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>The source plays music: the world's music volume applies instead of the effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     public bool Mute { get; set; }
 
     /// <summary>Start the clip whenever the component is enabled on an active object.</summary>

@@ -57,6 +57,12 @@ public sealed class AudioWorld : ILateSystem
     /// <summary>The listener's volume (0..1), over every group.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Volume (0..1) of every source that is not music.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Volume (0..1) of the sources marked <see cref="AudioSource.IsMusic"/>.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
     /// <summary>Pauses every voice (the platform's listener pause).</summary>
     public bool Paused
     {
@@ -237,7 +243,8 @@ public sealed class AudioWorld : ILateSystem
     {
         var s = v.Source;
         var group = s.OutputAudioMixerGroup;
-        var gain = s.Mute ? 0f : s.Volume * v.Scale * MasterVolume * (group?.EffectiveVolume ?? 1f);
+        var bus = s.IsMusic ? MusicVolume : EffectsVolume;
+        var gain = s.Mute ? 0f : s.Volume * v.Scale * MasterVolume * bus * (group?.EffectiveVolume ?? 1f);
         return new VoiceSettings(gain, s.Pitch, group?.EffectivePitchShift ?? 1f, v.Loop);
     }
 

@@ -259,6 +259,16 @@ public sealed class GameInstance
         Log.Flush();
     }
 
+    /// <summary>True once the game asked to end the run (a quit button); the front end closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the front end to end the run after this frame; preferences are written at once, so nothing is lost if the exit is abrupt.</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Prefs.Save();
+    }
+
     /// <summary>Quit: clears singleton registrations and writes preferences.</summary>
     public void Quit()
     {

@@ -64,10 +64,48 @@ public enum Key
     Count,
 }
 
+/// <summary>Buttons of a game controller, by place (south is the bottom face button).</summary>
+public enum GamepadButton
+{
+    South,
+    East,
+    West,
+    North,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
+    Start,
+    Select,
+    LeftShoulder,
+    RightShoulder,
+    Count,
+}
+
 /// <summary>Raw readings a backend writes each frame.</summary>
 public sealed class InputFrame
 {
     internal bool[] Keys { get; } = new bool[(int)Key.Count];
+
+    internal bool[] PadButtons { get; } = new bool[(int)GamepadButton.Count];
+
+    /// <summary>A game controller is plugged in (the first one is read).</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The controller can rumble.</summary>
+    public bool GamepadHasRumble { get; set; }
+
+    /// <summary>Right stick, each axis -1..1, up positive.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>Left stick, each axis -1..1, up positive.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>Right trigger, 0 released to 1 fully pulled.</summary>
+    public float RightTrigger { get; set; }
+
+    /// <summary>The platform has a touch screen (texts then speak of taps rather than clicks).</summary>
+    public bool TouchSupported { get; set; }
 
     /// <summary>Left button or touch held.</summary>
     public bool PointerDown { get; set; }
@@ -81,6 +119,9 @@ public sealed class InputFrame
 
     public float Scroll { get; set; }
 
+    /// <summary>Mouse movement this frame while the pointer is locked (its position then stays put), pixels, up positive.</summary>
+    public Vector2 PointerMotion { get; set; }
+
     public int ScreenWidth { get; set; } = 1080;
 
     public int ScreenHeight { get; set; } = 1920;
@@ -90,6 +131,21 @@ public sealed class InputFrame
     public void SetKey(Key key, bool down) => Keys[(int)key] = down;
 
     public bool GetKey(Key key) => Keys[(int)key];
+
+    public void SetGamepadButton(GamepadButton button, bool down) => PadButtons[(int)button] = down;
+
+    public bool GetGamepadButton(GamepadButton button) => PadButtons[(int)button];
+
+    /// <summary>Clears every controller reading (the controller is gone).</summary>
+    public void ClearGamepad()
+    {
+        GamepadConnected = false;
+        GamepadHasRumble = false;
+        RightStick = Vector2.Zero;
+        LeftStick = Vector2.Zero;
+        RightTrigger = 0f;
+        Array.Clear(PadButtons);
+    }
 }
 
 /// <summary>Feeds the raw readings of one frame (the desktop's mouse and keyboard, or a test's script).</summary>
@@ -106,6 +162,7 @@ public sealed class InputState
 {
     private readonly InputFrame frame = new();
     private readonly bool[] previousKeys = new bool[(int)Key.Count];
+    private readonly bool[] previousPad = new bool[(int)GamepadButton.Count];
     private bool previousPointer;
     private bool previousRight;
     private bool previousMiddle;
@@ -182,6 +239,53 @@ public sealed class InputState
 
     public bool GetKey(Key key) => frame.Keys[(int)key];
 
+    /// <summary>Mouse movement while the pointer is locked (see <see cref="PointerLockWanted"/>), pixels, up positive.</summary>
+    public Vector2 PointerMotion => frame.PointerMotion;
+
+    public bool IsGamepadConnected => frame.GamepadConnected;
+
+    public bool GamepadHasRumble => frame.GamepadConnected && frame.GamepadHasRumble;
+
+    public Vector2 RightStick => frame.RightStick;
+
+    public Vector2 LeftStick => frame.LeftStick;
+
+    public float RightTrigger => frame.RightTrigger;
+
+    public bool TouchSupported => frame.TouchSupported;
+
+    public bool GetGamepadButton(GamepadButton button) => frame.PadButtons[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => frame.PadButtons[(int)button] && !previousPad[(int)button];
+
+    /// <summary>
+    /// The game wants the pointer hidden and held in the window, with its movement still reported (mouse
+    /// look); the front end reads it every frame.
+    /// </summary>
+    public bool PointerLockWanted { get; set; }
+
+    /// <summary>Rumble asked for this frame and not yet taken by the front end: strength 0..1 and seconds.</summary>
+    public (float Strength, float Seconds) PendingRumble { get; private set; }
+
+    /// <summary>Asks the controller to rumble; a stronger or longer request this frame wins.</summary>
+    public void Rumble(float strength, float seconds)
+    {
+        var s = Mathx.Clamp01(strength);
+        var d = MathF.Max(0f, seconds);
+        if (s > PendingRumble.Strength || d > PendingRumble.Seconds)
+        {
+            PendingRumble = (MathF.Max(s, PendingRumble.Strength), MathF.Max(d, PendingRumble.Seconds));
+        }
+    }
+
+    /// <summary>The front end takes the pending rumble (and clears it).</summary>
+    public (float Strength, float Seconds) TakeRumble()
+    {
+        var r = PendingRumble;
+        PendingRumble = default;
+        return r;
+    }
+
     public bool GetKeyDown(Key key) => frame.Keys[(int)key] && !previousKeys[(int)key];
 
     public bool GetKeyUp(Key key) => !frame.Keys[(int)key] && previousKeys[(int)key];
@@ -196,6 +300,7 @@ public sealed class InputState
         previousMiddle = frame.MiddleButtonDown;
         previousPosition = frame.PointerPosition;
         Array.Copy(frame.Keys, previousKeys, previousKeys.Length);
+        Array.Copy(frame.PadButtons, previousPad, previousPad.Length);
         frame.Scroll = 0f;
         Backend?.Sample(frame);
 
@@ -243,20 +348,66 @@ public sealed class ScriptedInput : IInputBackend
 
     public float ScreenDpi { get; set; } = 96f;
 
+    /// <summary>Locked-pointer movement of the next frame (cleared once sampled).</summary>
+    public Vector2 Motion { get; set; }
+
+    /// <summary>A scripted controller (null: none plugged in).</summary>
+    public ScriptedGamepad? Gamepad { get; set; }
+
     public void SetKey(Key key, bool down) => keys[(int)key] = down;
 
     public void Sample(InputFrame frame)
     {
+        if (Gamepad is { } pad)
+        {
+            pad.WriteTo(frame);
+        }
+        else
+        {
+            frame.ClearGamepad();
+        }
+
         frame.PointerDown = PointerDown;
         frame.PointerPosition = Position;
         frame.Scroll = Scroll;
         Scroll = 0f;
+        frame.PointerMotion = Motion;
+        Motion = Vector2.Zero;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
         frame.ScreenDpi = ScreenDpi;
         for (var i = 0; i < keys.Length; i++)
         {
             frame.Keys[i] = keys[i];
+        }
+    }
+}
+
+/// <summary>A controller for tests: sticks, trigger and buttons as set, written into each frame.</summary>
+public sealed class ScriptedGamepad
+{
+    private readonly bool[] buttons = new bool[(int)GamepadButton.Count];
+
+    public bool HasRumble { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public Vector2 LeftStick { get; set; }
+
+    public float RightTrigger { get; set; }
+
+    public void SetButton(GamepadButton button, bool down) => buttons[(int)button] = down;
+
+    internal void WriteTo(InputFrame frame)
+    {
+        frame.GamepadConnected = true;
+        frame.GamepadHasRumble = HasRumble;
+        frame.RightStick = RightStick;
+        frame.LeftStick = LeftStick;
+        frame.RightTrigger = RightTrigger;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            frame.PadButtons[i] = buttons[i];
         }
     }
 }

@@ -87,14 +87,14 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Places a screen-space canvas for the screen size; called by the layout pass.</summary>
-    internal void Fit(Vector2 screen)
+    internal void Fit(Vector2 screen, float multiplier)
     {
         if (RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
         {
             return;
         }
 
-        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight) * multiplier;
         ScaleFactor = scale;
         var t = Transform;
         var centre = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);

@@ -54,6 +54,12 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>
+    /// A factor on top of the fitted scale of every screen canvas (the player's interface size); the layout
+    /// area shrinks by the same factor, so anchored elements keep to the screen edges.
+    /// </summary>
+    public float ScaleMultiplier { get; set; } = 1f;
+
     /// <summary>What the last layout pass found visible, in drawing order.</summary>
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
 
@@ -112,7 +118,7 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
-            canvas.Fit(screen);
+            canvas.Fit(screen, float.IsFinite(ScaleMultiplier) && ScaleMultiplier > 0f ? ScaleMultiplier : 1f);
             canvas.IsOccluded = canvas.OccludedBy != 0 && canvas.RenderMode == CanvasRenderMode.WorldSpace && Occluded(canvas);
             if (canvas.IsOccluded)
             {

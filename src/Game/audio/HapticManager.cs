@@ -180,5 +180,21 @@ public sealed class HapticDevice
 
         PlayedCount++;
         LastPlayed = type;
+
+        // On the desktop the haptics drive a controller's rumble when one that can rumble is plugged in.
+        var input = GameInstance.CurrentOrNull?.Input;
+        if (input is not null && input.GamepadHasRumble)
+        {
+            var (strength, seconds) = RumbleOf(type);
+            input.Rumble(strength, seconds);
+        }
     }
+
+    /// <summary>How strong and long a preset rumbles.</summary>
+    internal static (float Strength, float Seconds) RumbleOf(HapticManager.HapticType type) => type switch
+    {
+        HapticManager.HapticType.HeavyImpact or HapticManager.HapticType.Failure => (0.9f, 0.2f),
+        HapticManager.HapticType.MediumImpact or HapticManager.HapticType.RigidImpact or HapticManager.HapticType.Warning => (0.55f, 0.1f),
+        _ => (0.3f, 0.06f),
+    };
 }

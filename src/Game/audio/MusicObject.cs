@@ -41,6 +41,9 @@ public sealed class MusicObject : Component
     public override void Awake()
     {
         source ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+
+        // The player's music volume applies to it, not the effects volume.
+        source.IsMusic = true;
     }
 
     public void Play() => StartRoutine(PlayRoutine());

@@ -40,7 +40,7 @@ public static partial class ChestBuilder
         effect.FontSizeMin = 60f;
         UiParts.Label(card.Transform, "Description", new Vector2(0f, -35f), new Vector2(860f, 70f), theme.Description, 44f, Muted);
 
-        var tap = UiParts.Label(card.Transform, "Tap To Continue", new Vector2(0f, -145f), new Vector2(700f, 64f), "TAP TO CONTINUE", 42f, theme.Color);
+        var tap = UiParts.Label(card.Transform, "Tap To Continue", new Vector2(0f, -145f), new Vector2(700f, 64f), Wording.PressTo("TO CONTINUE"), 42f, theme.Color);
         tap.Bold = true;
         var pulse = tap.GameObject.AddComponent<UiPulse>();
         pulse.minAlpha = 0.45f;

@@ -4,62 +4,37 @@ using Engine.UI;
 
 namespace Game;
 
-// The settings buttons of the main menu and the pause controls of the in-game panel, with their icons
-// drawn from shapes.
+// The settings gear and the Quit button of the main menu, and the pause menu of the in-game panel, with
+// their icons drawn from shapes.
 public static partial class PanelBuilder
 {
     private static readonly Color ButtonBack = new(0.08f, 0.09f, 0.13f, 0.78f);
-    private static readonly Color ToggleOnColor = new(0.2f, 0.7f, 0.56f, 1f);
-    private static readonly Color ToggleOffColor = new(0.3f, 0.31f, 0.35f, 1f);
     private static readonly Color IconColor = new(0.98f, 0.96f, 0.92f, 1f);
     private static readonly Vector2 TopRight = Vector2.One;
 
+    /// <summary>The gear of the main menu: it opens the settings panel, where the sound and rumble switches live too.</summary>
     private static SettingsUI BuildSettings(Transform parent)
     {
         var root = UiParts.Element(parent, "Settings", new Vector2(-110f, -110f), new Vector2(150f, 150f), TopRight);
         var settings = root.AddComponent<SettingsUI>();
         var roundBack = new Sprite("Settings Back", SpriteShape.Circle, ButtonBack, outline: 4f, outlineColor: IconColor.WithAlpha(0.5f));
-        var onSprite = new Sprite("Toggle On", SpriteShape.Circle, ToggleOnColor, outline: 4f, outlineColor: IconColor.WithAlpha(0.7f));
-        var offSprite = new Sprite("Toggle Off", SpriteShape.Circle, ToggleOffColor, outline: 4f, outlineColor: IconColor.WithAlpha(0.3f));
-
         var gear = UiParts.Button(root.Transform, "Settings Button", Vector2.Zero, new Vector2(130f, 130f), Color.White, roundBack, settings.OnSettingsButtonClick);
         Gear(gear.Transform);
 
         // The settings button plays the click (haptic and sound) itself; the button's own would double it.
         gear.GetComponent<QuarroButton>()!.willHaptic = false;
-
-        var haptic = UiParts.Button(root.Transform, "Haptic Button", new Vector2(0f, -165f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnHapticButtonClick);
-        PhoneIcon(haptic.Transform);
-        var sound = UiParts.Button(root.Transform, "Sound Button", new Vector2(0f, -310f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnSoundButtonClick);
-        SpeakerIcon(sound.Transform);
-        var music = UiParts.Button(root.Transform, "Music Button", new Vector2(0f, -455f), new Vector2(120f, 120f), Color.White, onSprite, settings.OnMusicButtonClick);
-        NoteIcon(music.Transform);
-
-        // The toggles change their face sprite when clicked, so their pressed look shrinks them instead.
-        ShrinkOnPress(haptic);
-        ShrinkOnPress(sound);
-
         settings.settingsButton = gear;
-        settings.hapticButton = haptic;
-        settings.hapticOn = onSprite;
-        settings.hapticOff = offSprite;
         settings.IsSoundAvailable = true;
-        settings.soundButton = sound;
-        settings.soundOn = onSprite;
-        settings.soundOff = offSprite;
-        settings.IsMusicAvailable = true;
-        settings.musicButton = music;
-        settings.musicOn = onSprite;
-        settings.musicOff = offSprite;
+        settings.IsMusicAvailable = false;
         return settings;
     }
 
-    private static void ShrinkOnPress(Button button)
+    /// <summary>The main menu's Quit, in the corner opposite the gear.</summary>
+    private static void BuildQuit(Transform parent)
     {
-        var look = button.GetComponent<UiButtonAnimation>()!;
-        look.animationType = UiButtonAnimationType.Scale;
-        look.targetScale = 0.9f;
-        look.useText = false;
+        var face = new Sprite("Quit Back", SpriteShape.RoundedRect, ButtonBack, roundness: 0.5f, outline: 4f, outlineColor: IconColor.WithAlpha(0.5f));
+        var quit = UiParts.Button(parent, "Quit Button", new Vector2(130f, -110f), new Vector2(200f, 100f), Color.White, face, () => UiPausePanel.QuitGame(GameInstance.Current), new Vector2(0f, 1f), clickSound: true);
+        UiParts.Label(quit.Transform, "Label", new Vector2(0f, 2f), new Vector2(190f, 80f), "QUIT", 44f, IconColor).Bold = true;
     }
 
     private static void BuildPause(Transform parent)
@@ -72,16 +47,24 @@ public static partial class PanelBuilder
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         var veil = backdrop.AddComponent<Image>();
-        veil.Color = Dark.WithAlpha(0.7f);
-        UiParts.Label(backdrop.Transform, "Paused", new Vector2(0f, 80f), new Vector2(900f, 170f), "PAUSED", 140f, UiParts.Ink).Bold = true;
-        UiParts.Label(backdrop.Transform, "Hint", new Vector2(0f, -40f), new Vector2(900f, 60f), "Tap the cross to resume", 44f, Muted);
-        UiParts.Label(backdrop.Transform, "Dev", new Vector2(0f, -110f), new Vector2(900f, 50f), "DEVELOPER MODE", 34f, Gold);
+        veil.Color = Dark.WithAlpha(0.78f);
+        var b = backdrop.Transform;
+        UiParts.Label(b, "Paused", new Vector2(0f, 520f), new Vector2(900f, 170f), "PAUSED", 140f, UiParts.Ink).Bold = true;
+        var dev = UiParts.Label(b, "Dev", new Vector2(0f, 420f), new Vector2(900f, 50f), "DEVELOPER MODE", 34f, Gold);
+        panel.devMarker = dev.GameObject;
         panel.pausePanelCg = group;
+
+        MenuButton(b, "Resume Button", 260f, "RESUME", Accent, panel.Resume);
+        MenuButton(b, "Settings Button", 100f, "SETTINGS", ButtonBack.WithAlpha(1f), panel.OpenSettings);
+        MenuButton(b, "Restart Button", -60f, "RESTART LEVEL", ButtonBack.WithAlpha(1f), panel.Restart);
+        MenuButton(b, "Main Menu Button", -220f, "MAIN MENU", ButtonBack.WithAlpha(1f), panel.MainMenu);
+        MenuButton(b, "Quit Button", -380f, "QUIT", Shapes.Shade(Danger, 0.8f), panel.Quit);
 
         var buttonFace = new Sprite("Pause Back", SpriteShape.Circle, ButtonBack, outline: 4f, outlineColor: IconColor.WithAlpha(0.5f));
         var button = UiParts.Button(root.Transform, "Pause Button", new Vector2(-110f, -300f), new Vector2(110f, 110f), Color.White, buttonFace, null, TopRight);
         var pause = button.GameObject.AddComponent<UiPauseButton>();
         button.OnClick.AddListener(pause.ToggleButton);
+        panel.pauseButton = button.GameObject;
 
         var icon = UiParts.Element(button.Transform, "Icon", Vector2.Zero, new Vector2(60f, 60f));
         UiParts.Image(icon.Transform, "Bar L", new Vector2(-13f, 0f), new Vector2(14f, 50f), IconColor, Sprite.Rounded(0.6f));
@@ -92,6 +75,12 @@ public static partial class PanelBuilder
         var stick = icon.AddComponent<UiStickController>();
         stick.animator = animator;
         pause.stickController = stick;
+    }
+
+    private static void MenuButton(Transform parent, string name, float y, string label, Color color, Action onClick)
+    {
+        var button = UiParts.Button(parent, name, new Vector2(0f, y), new Vector2(620f, 130f), color, new Sprite(name + " Face", SpriteShape.RoundedRect, roundness: 0.5f, outline: 5f, outlineColor: IconColor.WithAlpha(0.35f)), onClick, clickSound: true);
+        UiParts.Label(button.Transform, "Label", new Vector2(0f, 3f), new Vector2(600f, 110f), label, 56f, Color.White).Bold = true;
     }
 
     /// <summary>The pause icon: two bars ("Stick") that cross ("ToCross") and part again ("ToStick").</summary>
@@ -145,42 +134,5 @@ public static partial class PanelBuilder
 
         UiParts.Image(icon.Transform, "Wheel", Vector2.Zero, new Vector2(58f, 58f), IconColor, Sprite.Circle);
         UiParts.Image(icon.Transform, "Hole", Vector2.Zero, new Vector2(24f, 24f), ButtonBack.WithAlpha(1f), Sprite.Circle);
-    }
-
-    /// <summary>A phone with little vibration marks on both sides.</summary>
-    private static void PhoneIcon(Transform button)
-    {
-        var icon = UiParts.Element(button, "Phone", Vector2.Zero, new Vector2(70f, 70f));
-        UiParts.Image(icon.Transform, "Body", Vector2.Zero, new Vector2(34f, 58f), IconColor, Sprite.Rounded(0.35f));
-        UiParts.Image(icon.Transform, "Screen", new Vector2(0f, 2f), new Vector2(24f, 40f), Dark, Sprite.Rounded(0.2f));
-        for (var side = -1; side <= 1; side += 2)
-        {
-            UiParts.Image(icon.Transform, "Buzz Near " + side, new Vector2(side * 27f, 0f), new Vector2(6f, 26f), IconColor, Sprite.Rounded(0.6f));
-            UiParts.Image(icon.Transform, "Buzz Far " + side, new Vector2(side * 37f, 0f), new Vector2(6f, 16f), IconColor, Sprite.Rounded(0.6f));
-        }
-    }
-
-    /// <summary>A speaker with two sound waves.</summary>
-    private static void SpeakerIcon(Transform button)
-    {
-        var icon = UiParts.Element(button, "Speaker", new Vector2(-6f, 0f), new Vector2(70f, 70f));
-        UiParts.Image(icon.Transform, "Box", new Vector2(-18f, 0f), new Vector2(16f, 22f), IconColor, Sprite.Rect);
-        var cone = UiParts.Image(icon.Transform, "Cone", new Vector2(-6f, 0f), new Vector2(44f, 30f), IconColor, new Sprite("Cone", SpriteShape.Triangle));
-        cone.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
-        UiParts.Image(icon.Transform, "Wave Near", new Vector2(18f, 0f), new Vector2(6f, 22f), IconColor, Sprite.Rounded(0.6f));
-        UiParts.Image(icon.Transform, "Wave Far", new Vector2(29f, 0f), new Vector2(6f, 36f), IconColor, Sprite.Rounded(0.6f));
-    }
-
-    /// <summary>Two quavers joined by a beam.</summary>
-    private static void NoteIcon(Transform button)
-    {
-        var icon = UiParts.Element(button, "Note", Vector2.Zero, new Vector2(70f, 70f));
-        var head = new Sprite("Note Head", SpriteShape.Circle);
-        UiParts.Image(icon.Transform, "Head L", new Vector2(-16f, -18f), new Vector2(22f, 18f), IconColor, head);
-        UiParts.Image(icon.Transform, "Head R", new Vector2(16f, -12f), new Vector2(22f, 18f), IconColor, head);
-        UiParts.Image(icon.Transform, "Stem L", new Vector2(-7f, 4f), new Vector2(5f, 42f), IconColor, Sprite.Rect);
-        UiParts.Image(icon.Transform, "Stem R", new Vector2(25f, 10f), new Vector2(5f, 42f), IconColor, Sprite.Rect);
-        var beam = UiParts.Image(icon.Transform, "Beam", new Vector2(9f, 26f), new Vector2(36f, 9f), IconColor, Sprite.Rect);
-        beam.Transform.LocalRotation = Quat.Euler(0f, 0f, 10f);
     }
 }

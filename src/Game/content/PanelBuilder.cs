@@ -37,6 +37,7 @@ public static partial class PanelBuilder
         var inGame = BuildInGame(canvas);
         BuildLevelComplete(canvas);
         BuildGameOver(canvas);
+        BuildSettingsPanel(canvas);
         return inGame;
     }
 
@@ -107,13 +108,14 @@ public static partial class PanelBuilder
         tagline.Bold = true;
         panel.uiElements.Add(LevelPill(t, new Vector2(0f, -548f), Top, 58f));
 
-        var hint = UiParts.Label(t, "Tap Hint", new Vector2(0f, 520f), new Vector2(900f, 70f), "TAP ANYWHERE TO START", 46f, UiParts.Ink, Bottom);
+        var hint = UiParts.Label(t, "Tap Hint", new Vector2(0f, 520f), new Vector2(900f, 70f), Wording.PressTo("ANYWHERE TO START"), 46f, UiParts.Ink, Bottom);
         hint.GameObject.AddComponent<UiPulse>().minAlpha = 0.4f;
         var play = UiParts.Button(t, "Play Button", new Vector2(0f, 300f), new Vector2(560f, 170f), Accent, new Sprite("Play Face", SpriteShape.RoundedRect, roundness: 0.5f, outline: 6f, outlineColor: new Color(0.6f, 0.28f, 0.06f, 1f)), panel.StartButton, Bottom, clickSound: false);
         UiParts.Label(play.Transform, "Label", new Vector2(0f, 4f), new Vector2(520f, 140f), "PLAY", 88f, Color.White).Bold = true;
         play.GameObject.AddComponent<UiPulse>().scaleAmount = 0.03f;
 
         panel.uiElements.Add(BuildSettings(t));
+        BuildQuit(t);
     }
 
     private static UiPanelInGame BuildInGame(Transform canvas)
@@ -214,7 +216,7 @@ public static partial class PanelBuilder
     {
         var button = UiParts.Button(t, "Continue Button", new Vector2(0f, 360f), new Vector2(600f, 170f), color, new Sprite(label + " Face", SpriteShape.RoundedRect, roundness: 0.5f, outline: 6f, outlineColor: Shapes.Shade(color, 0.55f)), onTap, Bottom);
         UiParts.Label(button.Transform, "Label", new Vector2(0f, 4f), new Vector2(560f, 140f), label, 76f, Color.White).Bold = true;
-        var tap = UiParts.Label(t, "Tap To Continue", new Vector2(0f, 220f), new Vector2(900f, 64f), "TAP TO CONTINUE", 42f, UiParts.Ink, Bottom);
+        var tap = UiParts.Label(t, "Tap To Continue", new Vector2(0f, 220f), new Vector2(900f, 64f), Wording.PressTo("TO CONTINUE"), 42f, UiParts.Ink, Bottom);
         tap.GameObject.AddComponent<UiPulse>().minAlpha = 0.35f;
     }
 

@@ -148,7 +148,9 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
         }
 
         Tweening.Kill(ShakeTweenId, false);
-        var start = intensity * 0.2f;
+
+        // The player's shake strength (none under reduced motion) scales the authored intensity.
+        var start = intensity * 0.2f * PlayerSettings.Of(Owner).EffectiveShake;
         shakingNoise = shake;
         shake.AmplitudeGain = start;
         Tweening.Float(start, 0f, time, setShakeGain!).SetEase(Ease.Linear).SetId(ShakeTweenId);

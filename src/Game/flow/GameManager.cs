@@ -129,6 +129,20 @@ public sealed class GameManager : MonoSingleton<GameManager>
         UIManager.ShowLoading(ReplaceGameScene, false);
     }
 
+    /// <summary>Plays the same level again from its start, without the main menu (the pause menu's restart).</summary>
+    public static void RestartLevel()
+    {
+        GameInstance.Current.GetState<NextLoadChoice>().StartPlay = true;
+        ReloadLevel();
+    }
+
+    /// <summary>Leaves play for the main menu of the same level, even where the menu is skipped at start.</summary>
+    public static void ReturnToMainMenu()
+    {
+        GameInstance.Current.GetState<NextLoadChoice>().StartPlay = false;
+        ReloadLevel();
+    }
+
     /// <summary>Advances the saved level by one and reloads.</summary>
     public static void NextLevel()
     {
@@ -156,7 +170,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         yield return null;
         UIManager.HideLoading(null, false);
-        if (skipMainMenu)
+        var choice = Owner.GetState<NextLoadChoice>();
+        var startPlay = choice.StartPlay ?? skipMainMenu;
+        choice.StartPlay = null;
+        if (startPlay)
         {
             GameStarted();
         }
@@ -166,4 +183,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
             QuarroAnalytics.MainMenuLoadedEvent();
         }
     }
+}
+
+/// <summary>A one-time choice for the next game scene's first frame: start play (true), show the menu (false), or as authored (null).</summary>
+internal sealed class NextLoadChoice
+{
+    public bool? StartPlay { get; set; }
 }

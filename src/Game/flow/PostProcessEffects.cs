@@ -30,7 +30,14 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
     internal bool isEagleEyeActive;
     internal bool isEagleEyeEffectRoutineRunning;
 
+    /// <summary>Shortest gap between two hit flashes under reduced motion: no more than three a second.</summary>
+    internal const float MinFlashGapSeconds = 1f / 3f;
+
+    /// <summary>How much of the slow-motion tint shows under reduced motion.</summary>
+    internal const float ReducedTintStrength = 0.4f;
+
     private Routine? eagleEyeEffectRoutine;
+    private double lastFlashTime = double.NegativeInfinity;
     private Color tintRestColor;
     private float tintRestIntensity;
 
@@ -86,6 +93,15 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
 
     private void OnGetHit()
     {
+        // Reduced motion: a new flash at most every third of a second (real time); hits in between let the
+        // running flash fade on.
+        var now = Owner.Time.UnscaledTime;
+        if (PlayerSettings.Of(Owner).ReducedMotion && now - lastFlashTime < MinFlashGapSeconds)
+        {
+            return;
+        }
+
+        lastFlashTime = now;
         SetUpProfile();
         getHitEffectRoutine ??= StartRoutine(GetHitEffectRoutine());
         getHitTimer = getHitEffectFadeTime;
@@ -171,18 +187,26 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
         // Fade in from the vignette as it stands (the rest values, unless a fade-out was taken over).
         var fromColor = v.Color;
         var fromIntensity = v.Intensity;
+        var tintColor = eagleEyeEffectColor;
+        var tintIntensity = eagleEyeEffectIntensity;
+        if (PlayerSettings.Of(Owner).ReducedMotion)
+        {
+            tintColor = Color.LerpUnclamped(tintRestColor, eagleEyeEffectColor, ReducedTintStrength);
+            tintIntensity = tintRestIntensity + (ReducedTintStrength * (eagleEyeEffectIntensity - tintRestIntensity));
+        }
+
         var timer = 0f;
         while (timer <= eagleEyeEffectFadeTime)
         {
             timer += Owner.Time.DeltaTime;
             var e = TintProgress(timer);
-            v.Color = Color.LerpUnclamped(fromColor, eagleEyeEffectColor, e);
-            v.Intensity = fromIntensity + (e * (eagleEyeEffectIntensity - fromIntensity));
+            v.Color = Color.LerpUnclamped(fromColor, tintColor, e);
+            v.Intensity = fromIntensity + (e * (tintIntensity - fromIntensity));
             yield return null;
         }
 
-        v.Color = eagleEyeEffectColor;
-        v.Intensity = eagleEyeEffectIntensity;
+        v.Color = tintColor;
+        v.Intensity = tintIntensity;
 
         while (isEagleEyeActive)
         {
@@ -194,8 +218,8 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
         {
             timer += Owner.Time.DeltaTime;
             var e = TintProgress(timer);
-            v.Color = Color.LerpUnclamped(eagleEyeEffectColor, tintRestColor, e);
-            v.Intensity = eagleEyeEffectIntensity + (e * (tintRestIntensity - eagleEyeEffectIntensity));
+            v.Color = Color.LerpUnclamped(tintColor, tintRestColor, e);
+            v.Intensity = tintIntensity + (e * (tintRestIntensity - tintIntensity));
             yield return null;
         }
 

@@ -9,7 +9,10 @@ public sealed partial class Character
     /// One shot. A normal shot (both flags false) fires only when the aim ray rests on an enemy or the grace
     /// period after the last such shot is still running; an Eagle Eye shot skips that test.
     /// </summary>
-    public void Fire(bool isEagleEye, bool isLastEagleEyeBullet)
+    public void Fire(bool isEagleEye, bool isLastEagleEyeBullet) => FireShot(isEagleEye, isLastEagleEyeBullet, true);
+
+    /// <summary>One shot; with <paramref name="needsTarget"/> false (the manual-fire scheme) a normal shot fires wherever the aim points.</summary>
+    internal void FireShot(bool isEagleEye, bool isLastEagleEyeBullet, bool needsTarget)
     {
         var weapon = equippedWeapon;
         if (weapon is null)
@@ -19,7 +22,11 @@ public sealed partial class Character
 
         if (!isEagleEye)
         {
-            if (weapon.IsTargetingEnemy())
+            if (!needsTarget)
+            {
+                // The trigger decides alone; the grace period of automatic fire does not apply.
+            }
+            else if (weapon.IsTargetingEnemy())
             {
                 if (!settings.GodModeOnlyHeadshots)
                 {

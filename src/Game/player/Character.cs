@@ -153,15 +153,33 @@ public sealed partial class Character : CharacterBehaviour
             autoShootTimer -= dt;
         }
 
-        if (InputManager.ScreenTouching && GameManager.CurrentState == GameStates.Gameplay)
+        var player = PlayerSettings.Of(Owner);
+        var scheme = player.ControlScheme;
+        var touching = InputManager.ScreenTouching || PadLook.FingerDown;
+        if (touching || scheme == ControlScheme.MouseLook)
         {
-            axisLook = InputManager.DragDeltaCm * settings.AimSensitivity;
+            axisLook = InputManager.DragDeltaCm * (settings.AimSensitivity * player.AimSensitivity);
+        }
+        else
+        {
+            axisLook = Vector2.Zero;
+        }
+
+        axisLook += PadLook.LookInput;
+        if (player.InvertLook)
+        {
+            axisLook.Y = -axisLook.Y;
+        }
+
+        if (touching)
+        {
             var weapon = equippedWeapon;
-            if (CanPlayAnimationFire() && weapon is not null && weapon.HasAmmunition() && weapon.IsAutomatic())
+            var manual = scheme == ControlScheme.ManualFire;
+            if (CanPlayAnimationFire() && weapon is not null && weapon.HasAmmunition() && (manual || weapon.IsAutomatic()))
             {
                 if (IsFireIntervalOver(weapon))
                 {
-                    Fire(false, false);
+                    FireShot(false, false, !manual);
                 }
             }
             else
@@ -172,7 +190,6 @@ public sealed partial class Character : CharacterBehaviour
         else
         {
             // A lifted finger ends the burst: the recoil layers settle back with the count at 0.
-            axisLook = Vector2.Zero;
             shotsFired = 0;
         }
 
@@ -187,7 +204,7 @@ public sealed partial class Character : CharacterBehaviour
         {
             // A weapon that has not had its first frame (its attachments are not taken yet) is not asked.
             var m = equippedWeapon is { IsWeaponReady: true } ready ? ready.GetFieldOfViewMultiplierAim() : 1f;
-            cameraWorld.FieldOfView = fieldOfView
+            cameraWorld.FieldOfView = fieldOfView * (player.FieldOfView / PlayerRigBuilder.FieldOfView)
                 * (1f + ((m - 1f) * Mathx.Clamp01(aimingAlpha)))
                 * (1f + ((fieldOfViewRunningMultiplier - 1f) * Mathx.Clamp01(runningAlpha)));
         }

@@ -126,7 +126,8 @@ public sealed partial class InputManager
             pointerStartedOverUi = input.IsOverUi(p);
         }
 
-        dragDeltaReading = buttonDown ? Vector2.Zero : p - previousMousePos;
+        // A locked pointer stays put and reports its movement separately (mouse look).
+        dragDeltaReading = (buttonDown ? Vector2.Zero : p - previousMousePos) + input.PointerMotion;
         touchPosReading = p;
         var rightHalf = p.X / width > 0.5f;
         AssignRegardless(rightHalf, buttonDown, buttonUp, held);

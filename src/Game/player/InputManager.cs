@@ -284,6 +284,7 @@ public sealed partial class InputManager : MonoSingleton<InputManager>
         var p = input.MousePosition;
         var down = input.GetMouseButton(0);
         var changed = p != lastEventPointer || down != lastEventPointerDown || input.MouseScrollDelta != 0f
+            || input.PointerMotion != Vector2.Zero
             || input.GetMouseButtonDown(1) || input.GetMouseButtonUp(1);
         lastEventPointer = p;
         lastEventPointerDown = down;

@@ -4,9 +4,10 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Binds the character's action-map callbacks to keys (the desktop's stand-in for a pad): R reload,
-/// Q / E or the mouse wheel weapon cycling, G grenade, V knife, I inspect, H holster, left shift run (hold),
-/// right mouse button aim (hold), L cursor lock, Tab tutorial text (hold), W A S D movement axes.
+/// Binds the character's action-map callbacks to keys (the desktop's stand-in for a pad). The player's
+/// bindings decide (by default R reload, Q / E weapon cycling, G grenade, V knife, I inspect, H holster,
+/// left shift run (hold), L cursor lock); the mouse wheel cycles weapons, the right mouse button aims
+/// (hold), Tab shows the tutorial text (hold) and W A S D are the movement axes.
 /// </summary>
 public sealed class PlayerActionKeys : Component
 {
@@ -26,52 +27,53 @@ public sealed class PlayerActionKeys : Component
         }
 
         var input = Owner.Input;
-        if (input.GetKeyDown(Key.R))
+        var keys = PlayerSettings.Of(Owner).Keys;
+        if (keys.Pressed(input, KeyAction.Reload))
         {
             c.OnTryPlayReload(ActionContext.Of(ActionPhase.Performed));
         }
 
-        if (input.GetKeyDown(Key.E) || input.MouseScrollDelta > 0f)
+        if (keys.Pressed(input, KeyAction.NextWeapon) || input.MouseScrollDelta > 0f)
         {
             c.OnTryInventoryNext(new ActionContext(ActionPhase.Performed, new Vector2(0f, 1f)));
         }
-        else if (input.GetKeyDown(Key.Q) || input.MouseScrollDelta < 0f)
+        else if (keys.Pressed(input, KeyAction.PreviousWeapon) || input.MouseScrollDelta < 0f)
         {
             c.OnTryInventoryNext(new ActionContext(ActionPhase.Performed, new Vector2(0f, -1f)));
         }
 
-        if (input.GetKeyDown(Key.G))
+        if (keys.Pressed(input, KeyAction.Grenade))
         {
             c.OnTryThrowGrenade(ActionContext.Of(ActionPhase.Performed));
         }
 
-        if (input.GetKeyDown(Key.V))
+        if (keys.Pressed(input, KeyAction.Knife))
         {
             c.OnTryMelee(ActionContext.Of(ActionPhase.Performed));
         }
 
-        if (input.GetKeyDown(Key.I))
+        if (keys.Pressed(input, KeyAction.Inspect))
         {
             c.OnTryInspect(ActionContext.Of(ActionPhase.Performed));
         }
 
-        if (input.GetKeyDown(Key.H))
+        if (keys.Pressed(input, KeyAction.Holster))
         {
             c.OnTryHolster(ActionContext.Of(ActionPhase.Performed));
         }
 
-        if (input.GetKeyDown(Key.L))
+        if (keys.Pressed(input, KeyAction.LockCursor))
         {
             c.OnLockCursor(ActionContext.Of(ActionPhase.Performed));
         }
 
         // Hold actions: started and performed on press (hold and toggle modes both answer), canceled on release.
-        if (input.GetKeyDown(Key.LeftShift))
+        if (input.GetKeyDown(keys[KeyAction.Run]))
         {
             c.OnTryRun(ActionContext.Of(ActionPhase.Started));
             c.OnTryRun(ActionContext.Of(ActionPhase.Performed));
         }
-        else if (input.GetKeyUp(Key.LeftShift))
+        else if (input.GetKeyUp(keys[KeyAction.Run]))
         {
             c.OnTryRun(ActionContext.Of(ActionPhase.Canceled));
         }

@@ -63,7 +63,6 @@ public class Weapon : WeaponBehaviour
     internal bool isBulletOnTheWay;
 
     private Action? onBulletHit;
-    private Func<bool>? bulletOnTheWay;
 
     /// <summary>True while the shot is part of the Eagle Eye sequence (read at the moment of each shot).</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
@@ -79,7 +78,6 @@ public class Weapon : WeaponBehaviour
         characterBehaviour = gameModeService?.Player ?? Owner.Scenes.FindObjectOfType<Character>();
         playerCamera = characterBehaviour?.GetCameraWorld()?.Transform;
         onBulletHit = OnBulletHit;
-        bulletOnTheWay = () => isBulletOnTheWay;
     }
 
     public override void Start()
@@ -341,9 +339,27 @@ public class Weapon : WeaponBehaviour
         isBulletOnTheWay = true;
         CameraManager.SwitchToBulletCamera(projectile.ProjectileCamPoint ?? projectile.Transform);
         projectile.OnBulletHit = onBulletHit;
-        yield return Wait.While(bulletOnTheWay!);
-
         var time = Owner.Time;
+        var skippable = PlayerSettings.Of(Owner).SkipBulletCamera;
+        while (isBulletOnTheWay)
+        {
+            if (skippable && (InputManager.ScreenTouchDownRegardless || PadLook.FingerPressed))
+            {
+                // The player skips the ride: normal time and the gameplay view at once; the bullet flies on
+                // and lands within a few frames.
+                time.TimeScale = 1f;
+                CameraManager.ChangeCamera(CameraType.Gameplay);
+                if (GameManager.HasInstance)
+                {
+                    GameManager.Instance.Player?.OnBulletCameraRoutineFinish();
+                }
+
+                yield break;
+            }
+
+            yield return null;
+        }
+
         var s0 = time.TimeScale;
         yield return Wait.SecondsRealtime(0.5f);
         CameraManager.ChangeCamera(CameraType.Gameplay);

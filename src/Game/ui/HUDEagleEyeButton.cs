@@ -62,6 +62,15 @@ public sealed class EagleEyeButton : Component
         Transform.ScaleTo(0f, 0.5f).SetEase(Ease.InBack);
     }
 
+    /// <summary>The Eagle Eye key presses the button once it is pressable (the mouse-look scheme has no free pointer).</summary>
+    public override void Update()
+    {
+        if (isVisible && cg is { BlocksRaycasts: true } && PlayerSettings.Of(Owner).Keys.Pressed(Owner.Input, KeyAction.EagleEye))
+        {
+            OnEagleEyeButtonPressed();
+        }
+    }
+
     public void OnEagleEyeButtonPressed()
     {
         if (!isVisible)

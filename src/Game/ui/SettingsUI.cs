@@ -89,6 +89,20 @@ public sealed class SettingsUI : UiElement
         }
     }
 
+    /// <summary>Switches sound effects and stores the switch (the settings panel's row).</summary>
+    public static void SetSound(bool value)
+    {
+        SoundManager.Activate(value);
+        QNPlayerPrefs.SetBool(SoundKey, value);
+    }
+
+    /// <summary>Switches haptics (a controller's rumble on the desktop) and stores the switch.</summary>
+    public static void SetHaptic(bool value)
+    {
+        HapticManager.SetHaptic(value);
+        QNPlayerPrefs.SetBool(HapticKey, value);
+    }
+
     public override void Start()
     {
         SetScale(hapticButton, 0f);
@@ -109,13 +123,22 @@ public sealed class SettingsUI : UiElement
         UpdateHapticSprite();
     }
 
-    /// <summary>Unfolds the switches when folded, folds them when open.</summary>
+    /// <summary>
+    /// Opens the settings panel when there is one; otherwise unfolds the switches when folded and folds them
+    /// when open.
+    /// </summary>
     public void OnSettingsButtonClick()
     {
         Tweening.Kill(PopTweenId);
         if (HapticManager.HasInstance)
         {
             HapticManager.Instance.PlayButtonClick();
+        }
+
+        if (SettingsPanel.HasInstance)
+        {
+            SettingsPanel.Instance.Open();
+            return;
         }
 
         if (isMenuOn)

@@ -67,13 +67,20 @@ public sealed class UiPauseButton : Component
 }
 
 /// <summary>
-/// The pause panel. Opening fades it in and stops game time half a second later; closing restores game
-/// time at once and fades it out. It exists in developer mode only: elsewhere it switches its own object
-/// (and the pause button on it) off on its first frame. Its fades run on real time.
+/// The pause menu: Resume, Settings, Restart level, Main menu and Quit. The pause key (Esc unless rebound)
+/// opens it in play and closes it again (closing the settings panel first when that is open), as does the
+/// developer pause button; losing the window's focus opens it. Opening fades it in and stops game time half
+/// a second later; closing restores game time at once and fades it out. Its fades run on real time.
 /// </summary>
 public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
 {
     internal CanvasGroup? pausePanelCg;
+
+    /// <summary>The developer pause button, shown in developer mode only.</summary>
+    internal GameObject? pauseButton;
+
+    /// <summary>The developer-mode marker of the menu.</summary>
+    internal GameObject? devMarker;
 
     private Wait? pauseWait;
     private Tween? fade;
@@ -83,6 +90,16 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
 
     /// <summary>True from <see cref="OpenPanel"/> until <see cref="ClosePanel"/>.</summary>
     public bool IsOpen { get; private set; }
+
+    /// <summary>Opens the menu when the game is in play and it is not open yet (the window lost focus).</summary>
+    public static void PauseForFocusLoss()
+    {
+        if (HasInstance && !Instance.IsOpen && GameManager.CurrentState == GameStates.Gameplay)
+        {
+            Instance.Owner.Log.Info("paused: the window lost focus");
+            Instance.OpenPanel();
+        }
+    }
 
     public override void Awake()
     {
@@ -100,14 +117,59 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
 
     public override void Start()
     {
-        if (SettingsManager.DevMode)
+        var dev = SettingsManager.DevMode;
+        pauseButton?.SetActive(dev);
+        devMarker?.SetActive(dev);
+        IsOpen = false;
+        if (pausePanelCg is not null)
         {
-            ClosePanel();
+            pausePanelCg.Alpha = 0f;
+            pausePanelCg.BlocksRaycasts = false;
         }
-        else
+    }
+
+    public override void Update()
+    {
+        if (!PlayerSettings.Of(Owner).Keys.Pressed(Owner.Input, KeyAction.Pause))
         {
-            GameObject.SetActive(false);
+            return;
         }
+
+        if (SettingsPanel.HasInstance && SettingsPanel.Instance.IsOpen)
+        {
+            // A key being chosen takes the key itself.
+            if (!SettingsPanel.Instance.IsCapturing)
+            {
+                SettingsPanel.Instance.Close();
+            }
+
+            return;
+        }
+
+        if (IsOpen)
+        {
+            Resume();
+        }
+        else if (GameManager.CurrentState == GameStates.Gameplay)
+        {
+            Owner.Log.Info("paused");
+            OpenPanel();
+        }
+    }
+
+    /// <summary>
+    /// The mouse-look scheme locks the pointer only in free play: menus, the pause menu, the settings, the
+    /// chests and Eagle Eye free it, so every button can still be clicked.
+    /// </summary>
+    public override void LateUpdate()
+    {
+        Owner.Input.PointerLockWanted = PlayerSettings.Of(Owner).ControlScheme == ControlScheme.MouseLook
+            && GameManager.CurrentState == GameStates.Gameplay
+            && !IsOpen
+            && !(SettingsPanel.HasInstance && SettingsPanel.Instance.IsOpen)
+            && GameManager.HasInstance && GameManager.Instance.Player is { } player
+            && !player.IsEagleEyeInProgress
+            && !(player.cameraLook?.isLookingAtBattleChest ?? false);
     }
 
     public void OpenPanel()
@@ -115,7 +177,9 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
         IsOpen = true;
         if (pausePanelCg is not null)
         {
+            // The menu holds presses from its first frame (a group at alpha 0 takes none).
             pausePanelCg.BlocksRaycasts = true;
+            pausePanelCg.Alpha = MathF.Max(pausePanelCg.Alpha, 0.01f);
         }
 
         Fade(1f, 0.22f);
@@ -138,6 +202,55 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
             Owner.Time.TimeScale = 1f;
         }
 
+        if (pausePanelCg is not null)
+        {
+            pausePanelCg.BlocksRaycasts = false;
+        }
+
+        Fade(0f, 0.18f);
+    }
+
+    /// <summary>The Resume button and the pause key: back to play.</summary>
+    public void Resume()
+    {
+        Owner.Log.Info("resumed");
+        ClosePanel();
+    }
+
+    /// <summary>The Settings button: the settings panel over the menu.</summary>
+    public void OpenSettings() => SettingsPanel.Show();
+
+    /// <summary>The Restart button: the level again from its start, straight into play.</summary>
+    public void Restart()
+    {
+        Owner.Log.Info("pause menu: restart level");
+        HideForReload();
+        GameManager.RestartLevel();
+    }
+
+    /// <summary>The Main menu button.</summary>
+    public void MainMenu()
+    {
+        Owner.Log.Info("pause menu: main menu");
+        HideForReload();
+        GameManager.ReturnToMainMenu();
+    }
+
+    /// <summary>The Quit button: preferences are saved, then the game ends.</summary>
+    public void Quit() => QuitGame(Owner);
+
+    /// <summary>Saves the preferences and asks the front end to end the run (the pause menu's and the main menu's Quit).</summary>
+    public static void QuitGame(GameInstance game)
+    {
+        game.Log.Info("quit: preferences saved");
+        game.RequestQuit();
+    }
+
+    /// <summary>The menu goes while the level reloads; time stays stopped until the new scene starts it at 1.</summary>
+    private void HideForReload()
+    {
+        IsOpen = false;
+        KillPauseWait();
         if (pausePanelCg is not null)
         {
             pausePanelCg.BlocksRaycasts = false;

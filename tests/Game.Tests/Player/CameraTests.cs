@@ -130,6 +130,9 @@ public sealed class CameraTests
     public void A_wild_flick_across_the_window_in_one_frame_turns_to_the_limits_without_rolling_the_view()
     {
         var s = ShootingScene.Create();
+
+        // At the authored sensitivity (the player's default turns less), the flick is past the one-frame cap.
+        PlayerSettings.Current.AimSensitivity = 1f;
         s.Host.Press(270f, 480f);
         s.Host.Step();
         s.Host.MoveTo(1f, 960f);
@@ -217,6 +220,7 @@ public sealed class CameraTests
         Assert.Equal(70f, MathF.Abs(yaw), 1);
         Assert.False(float.IsNaN(look.rotationCharacter.X) || float.IsNaN(look.rotationCharacter.Z));
 
+        PlayerSettings.Current.AimSensitivity = 1f;
         s.Host.Press(270f, 480f);
         s.Host.Step();
         s.Host.Drag(-MathF.Sign(yaw) * 60f, 0f, 5);

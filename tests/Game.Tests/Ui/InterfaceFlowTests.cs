@@ -74,7 +74,13 @@ public sealed class InterfaceFlowTests
         var gear = settings.settingsButton!.Transform.Position;
         g.Host.Tap(gear.X, gear.Y);
         Assert.Equal(GameStates.MainMenu, GameManager.CurrentState);
-        Assert.True(settings.IsMenuOn);
+        Assert.True(SettingsPanel.Instance.IsOpen);
+
+        // While the settings are open a press anywhere stays with them; once closed the backdrop starts play.
+        g.Host.Tap(540f, 1100f);
+        Assert.Equal(GameStates.MainMenu, GameManager.CurrentState);
+        SettingsPanel.Instance.Close();
+        g.Host.RunSeconds(0.3f);
 
         var started = 0;
         GameManager.OnGameStarted += () => started++;

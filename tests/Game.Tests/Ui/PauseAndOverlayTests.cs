@@ -27,10 +27,12 @@ public sealed class PauseAndOverlayTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_pause_controls_exist_in_developer_mode_only(bool dev)
+    public void The_pause_button_and_marker_exist_in_developer_mode_only_and_the_menu_always(bool dev)
     {
         var g = InPlay(dev);
-        Assert.Equal(dev, PausePanel(g).GameObject.ActiveSelf);
+        Assert.True(PausePanel(g).GameObject.ActiveSelf);
+        Assert.Equal(dev, PausePanel(g).pauseButton!.ActiveSelf);
+        Assert.Equal(dev, PausePanel(g).devMarker!.ActiveSelf);
         Assert.Equal(dev, UIManager.Instance.LoadingBlackout!.devModeTmp!.ActiveSelf);
         Assert.Equal("v" + SettingsManager.VersionNo, UIManager.Instance.LoadingBlackout.versionTmp!.Value);
     }

@@ -6,7 +6,7 @@ using Game.Tests.Flow;
 
 namespace Game.Tests.Ui;
 
-/// <summary>The settings switches (stored, handed to haptics and sound, across a relaunch) and their pop.</summary>
+/// <summary>The sound and rumble switches (stored, handed to haptics and sound, across a relaunch) and the gear's pop.</summary>
 public sealed class SettingsTests
 {
     private static TestGame Game(string dataDir, bool skipMenu) =>
@@ -28,16 +28,21 @@ public sealed class SettingsTests
             Assert.True(SoundManager.Instance.IsActive);
             Assert.True(HapticManager.Device.Enabled);
 
+            // The gear opens the settings panel; sound is on its first page, the rumble switch (shown with a
+            // controller that can rumble) on the controls page.
             Tap(g, settings.settingsButton!);
-            g.Host.RunSeconds(0.5f);
-            Tap(g, settings.hapticButton!);
-            Tap(g, settings.soundButton!);
+            g.Host.RunSeconds(0.3f);
+            Assert.True(SettingsPanel.Instance.IsOpen);
+            Tap(g, Switch("SOUND"));
+            g.Host.InputScript.Gamepad = new ScriptedGamepad { HasRumble = true };
+            SettingsPanel.Instance.ShowPage(1);
+            g.Step();
+            Tap(g, Switch("CONTROLLER RUMBLE"));
             Assert.False(HapticManager.Device.Enabled);
             Assert.False(SoundManager.Instance.IsActive);
             Assert.Equal(0, g.Game.Prefs.GetInt(SettingsUI.HapticKey, -1));
             Assert.Equal(0, g.Game.Prefs.GetInt(SettingsUI.SoundKey, -1));
-            Assert.Same(settings.hapticOff, ((Image)settings.hapticButton!.TargetGraphic!).Sprite);
-            Assert.Same(settings.soundOff, ((Image)settings.soundButton!.TargetGraphic!).Sprite);
+            Assert.Equal("OFF", SettingsPanel.Instance.rows.First(r => r.GameObject.Name == "SOUND").valueText!.Value);
             Assert.Equal(GameStates.MainMenu, GameManager.CurrentState);
             g.Step();
 
@@ -148,6 +153,9 @@ public sealed class SettingsTests
         button.TargetGraphic = image;
         return button;
     }
+
+    private static Button Switch(string row) =>
+        SettingsPanel.Instance.rows.First(r => r.GameObject.Name == row).Transform.Find("Switch")!.GetComponent<Button>()!;
 
     private static void Tap(TestGame g, Button button)
     {
