@@ -321,3 +321,22 @@ public sealed class InputSampler : IPreUpdateSystem, ILateSystem
         }
     }
 }
+
+/// <summary>
+/// After every frame: the mouse-look scheme wants the pointer locked, but only in free play. Menus, the
+/// pause menu, the settings, the chests and Eagle Eye free it, so every button can still be clicked.
+/// </summary>
+public sealed class PointerLockRule : ILateSystem
+{
+    public void AfterLateUpdate()
+    {
+        var game = GameInstance.Current;
+        game.Input.PointerLockWanted = PlayerSettings.Of(game).ControlScheme == ControlScheme.MouseLook
+            && GameManager.CurrentState == GameStates.Gameplay
+            && !(UiPausePanel.HasInstance && UiPausePanel.Instance.IsOpen)
+            && !(SettingsPanel.HasInstance && SettingsPanel.Instance.IsOpen)
+            && GameManager.HasInstance && GameManager.Instance.Player is { } player
+            && !player.IsEagleEyeInProgress
+            && !(player.cameraLook?.isLookingAtBattleChest ?? false);
+    }
+}

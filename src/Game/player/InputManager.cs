@@ -215,6 +215,7 @@ public sealed partial class InputManager : MonoSingleton<InputManager>
     {
         base.Awake();
         Owner.GetSystem<InputSampler>();
+        Owner.GetSystem<PointerLockRule>();
     }
 
     public override void Start()

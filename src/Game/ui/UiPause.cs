@@ -157,21 +157,6 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
         }
     }
 
-    /// <summary>
-    /// The mouse-look scheme locks the pointer only in free play: menus, the pause menu, the settings, the
-    /// chests and Eagle Eye free it, so every button can still be clicked.
-    /// </summary>
-    public override void LateUpdate()
-    {
-        Owner.Input.PointerLockWanted = PlayerSettings.Of(Owner).ControlScheme == ControlScheme.MouseLook
-            && GameManager.CurrentState == GameStates.Gameplay
-            && !IsOpen
-            && !(SettingsPanel.HasInstance && SettingsPanel.Instance.IsOpen)
-            && GameManager.HasInstance && GameManager.Instance.Player is { } player
-            && !player.IsEagleEyeInProgress
-            && !(player.cameraLook?.isLookingAtBattleChest ?? false);
-    }
-
     public void OpenPanel()
     {
         IsOpen = true;
