@@ -112,6 +112,43 @@ public sealed class EagleEyeSequenceTests
         Assert.True(e.Player.isBulletCameraRoutineFinished);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_skips_the_bullet_camera_only_when_the_setting_is_on_and_leaves_nothing_slowed(bool skip)
+    {
+        var e = EagleEyeScene.Create();
+        PlayerSettings.Current.SkipBulletCamera = skip;
+        var target = e.Add(new Vector3(3f, 0f, 18f));
+        e.Host.Step();
+        e.Trigger();
+        Assert.True(e.Host.RunUntil(() => CameraManager.Instance.CurrentCameraType == CameraType.Bullet && e.Host.Time.TimeScale < 0.05f, 600));
+        e.Host.RunFrames(10);
+
+        e.Host.Press(100f, 100f);
+        e.Host.Step();
+        e.Host.Release();
+        e.Host.Step();
+        if (!skip)
+        {
+            Assert.Equal(CameraType.Bullet, CameraManager.Instance.CurrentCameraType);
+            Assert.True(e.Host.Time.TimeScale < 0.05f);
+            return;
+        }
+
+        Assert.Equal(1f, e.Host.Time.TimeScale);
+        Assert.Equal(CameraType.Gameplay, CameraManager.Instance.CurrentCameraType);
+        Assert.True(e.Player.isBulletCameraRoutineFinished);
+
+        // The bullet lands in normal time and the sequence ends as it would have, with time at 1 throughout.
+        Assert.True(e.RunUntilDone(120));
+        e.Host.RunSeconds(1f);
+        Assert.True(target.IsDead);
+        Assert.Equal(1f, e.Host.Time.TimeScale);
+        Assert.Equal(0, e.Player.HeadshotCount);
+        Assert.False(e.Effects.IsEagleEyeActive);
+    }
+
     [Fact]
     public void The_last_guided_bullet_crawls_to_the_head_and_time_comes_back_on_its_schedule()
     {
