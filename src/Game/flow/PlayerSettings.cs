@@ -229,7 +229,11 @@ public sealed class PlayerSettings
         audio.MasterVolume = masterVolume;
         audio.EffectsVolume = effectsVolume;
         audio.MusicVolume = musicVolume;
-        UiWorld.Of(owner).ScaleMultiplier = interfaceScale;
+        // Only a world that has an interface gets the size (asking for one would make one).
+        if (owner.TryGetState<UiWorld>(out var ui))
+        {
+            ui!.ScaleMultiplier = interfaceScale;
+        }
 
         Changed?.Invoke();
     }

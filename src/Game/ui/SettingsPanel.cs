@@ -56,6 +56,7 @@ public sealed class SettingsPanel : MonoSingleton<SettingsPanel>
     public override void Start()
     {
         listening = PlayerSettings.Of(Owner);
+        listening.Apply();
         listening.Changed += refresh;
         listening.Keys.Changed += refresh;
         ShowPage(0);

@@ -177,16 +177,18 @@ public sealed class MusicTests
             Assert.Equal(Musics.Intro, MusicManager.Instance.ActiveMusic!.Type);
             Assert.True(MusicManager.Instance.ActiveMusic.MusicObject!.IsPlaying);
 
+            // The gear opens the settings panel, whose music switch is on its first page.
             var settings = g.Host.Scenes.FindObjectOfType<SettingsUI>()!;
             Assert.True(settings.isMusicOn);
-            Assert.Same(settings.musicOn, ((Image)settings.musicButton!.TargetGraphic!).Sprite);
             Tap(g, settings.settingsButton!);
             g.Host.RunSeconds(0.5f);
+            var row = SettingsPanel.Instance.rows.First(r => r.GameObject.Name == "MUSIC");
+            Assert.Equal("ON", row.valueText!.Value);
             var clicks = backend.StartCount(SynthClips.Click);
-            Tap(g, settings.musicButton!);
+            Tap(g, row.Transform.Find("Switch")!.GetComponent<Button>()!);
             Assert.Null(MusicManager.Instance.ActiveMusic);
             Assert.Equal(0, backend.StartCount(SynthClips.MusicMenu) - StopCount(backend, SynthClips.MusicMenu));
-            Assert.Same(settings.musicOff, ((Image)settings.musicButton!.TargetGraphic!).Sprite);
+            Assert.Equal("OFF", row.valueText.Value);
             Assert.True(backend.StartCount(SynthClips.Click) > clicks, "the toggle clicks");
             Assert.Equal(0, g.Game.Prefs.GetInt(MusicManager.MusicKey, -1));
             g.Step();

@@ -112,6 +112,7 @@ public sealed class PlayerSettingsTests : IDisposable
     public void Setters_clamp_and_volumes_and_interface_size_reach_the_engine_at_once()
     {
         var host = Host();
+        var ui = UiWorld.Of(host.Instance);
         var s = PlayerSettings.Of(host.Instance);
         s.AimSensitivity = 99f;
         Assert.Equal(PlayerSettings.AimSensitivityRange.Max, s.AimSensitivity);
@@ -124,7 +125,7 @@ public sealed class PlayerSettingsTests : IDisposable
         s.InterfaceScale = 1.2f;
         var audio = AudioWorld.Of(host.Instance);
         Assert.Equal((0.5f, 0.25f, 0.75f), (audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume));
-        Assert.Equal(1.2f, UiWorld.Of(host.Instance).ScaleMultiplier);
+        Assert.Equal(1.2f, ui.ScaleMultiplier);
     }
 
     [Fact]

@@ -215,7 +215,9 @@ public sealed class MotionLayerTests
         Assert.Equal(EndFor(new Vector2(0.6f, 0.8f)), EndFor(new Vector2(3f, 4f)));
         Assert.NotEqual(unit, EndFor(new Vector2(0.5f, 0f)));
 
-        // A real drag to the right leaves the weapon behind to the left while it lasts, then it comes back.
+        // A real drag to the right (at the authored sensitivity) leaves the weapon behind to the left while it
+        // lasts, then it comes back.
+        PlayerSettings.Current.AimSensitivity = 1f;
         s.Host.Press(270f, 480f);
         s.Host.Drag(200f, 0f, 8);
         Assert.True(node.LocalPosition.X < -0.01f, node.LocalPosition.ToString());
