@@ -10,13 +10,16 @@ namespace Desktop.Tests;
 /// </summary>
 public static class WindowHarness
 {
-    public const string Install = "install the virtual display: sudo apt-get install -y --no-install-recommends xvfb xauth xdotool fonts-dejavu-core";
+    public const string Install = "install the virtual display: sudo apt-get install -y --no-install-recommends xvfb xauth xdotool imagemagick fonts-dejavu-core";
 
     public static bool OnCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     public static bool HasXvfb => OnPath("Xvfb");
 
     public static bool HasXdotool => OnPath("xdotool");
+
+    /// <summary>ImageMagick's import, which takes pictures of a window.</summary>
+    public static bool HasImport => OnPath("import");
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -241,7 +244,7 @@ public sealed class VirtualDisplay : IDisposable
 /// <summary>A fact that needs a display: skipped (with what to install) where there is none, unless CI is set.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false)
+    public WindowFactAttribute(bool needsXdotool = false, bool needsImport = false)
     {
         if (WindowHarness.OnCi)
         {
@@ -255,6 +258,10 @@ public sealed class WindowFactAttribute : FactAttribute
         else if (needsXdotool && !WindowHarness.HasXdotool)
         {
             Skip = "xdotool is missing: " + WindowHarness.Install;
+        }
+        else if (needsImport && !WindowHarness.HasImport)
+        {
+            Skip = "ImageMagick's import is missing: sudo apt-get install -y --no-install-recommends imagemagick";
         }
     }
 }

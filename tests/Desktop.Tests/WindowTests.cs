@@ -232,7 +232,7 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    private static System.Text.StringBuilder Collect(Process p)
+    internal static System.Text.StringBuilder Collect(Process p)
     {
         var sb = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) =>
@@ -254,7 +254,7 @@ public sealed class WindowTests : IDisposable
         return sb;
     }
 
-    private static bool Has(System.Text.StringBuilder output, string text)
+    internal static bool Has(System.Text.StringBuilder output, string text)
     {
         lock (output)
         {
@@ -262,7 +262,7 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    internal static bool WaitFor(Func<bool> condition, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
