@@ -165,8 +165,10 @@ public static class CommandLine
         Mouse: hold the left button and drag to aim; while it is held the gun fires whenever the aim rests on an enemy.
                Click buttons and chests; hold the right button to aim down the sights.
         Keys: R reload, Q / E or the wheel weapon, G grenade, V knife, I inspect, H holster,
-              Left Shift run, L lock the cursor, Esc pause, F11 fullscreen, ` log console (developer mode).
-        Quit: close the window; progress is saved as you play.
+              Left Shift run, F Eagle Eye (once offered), L lock the view, Esc pause menu,
+              F11 fullscreen, ` log console (developer mode). Settings > Keys rebinds them.
+        Quit: Quit in the pause menu (Esc) or on the main menu, or close the window; progress is saved
+              as you play.
         Needs an X11 display (XWayland in a Wayland session); on a machine without one, run it under Xvfb:
           xvfb-run -a -s "-screen 0 1280x1024x24" wave-shooter
         """;

@@ -120,6 +120,38 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_usage_names_every_key_of_the_readme_controls_table()
+    {
+        var readme = File.ReadAllLines(Path.Combine(WindowHarness.RepoRoot, "README.md"));
+        var start = Array.IndexOf(readme, "## Controls");
+        Assert.True(start >= 0, "the README has no Controls section");
+        var keys = new List<string>();
+        for (var i = start + 1; i < readme.Length && !readme[i].StartsWith("## ", StringComparison.Ordinal); i++)
+        {
+            if (!readme[i].StartsWith("| ", StringComparison.Ordinal) || readme[i].StartsWith("|---", StringComparison.Ordinal) || readme[i].StartsWith("| Input", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            // The input column: keys are the short capitalised words ("R", "Q / E", "Esc", "F11", "Left Shift").
+            var input = readme[i].Split('|')[1];
+            foreach (var word in input.Split([' ', '/'], StringSplitOptions.RemoveEmptyEntries))
+            {
+                if ((word.Length <= 3 && char.IsUpper(word[0])) || word is "Shift" or "Esc")
+                {
+                    keys.Add(word);
+                }
+            }
+        }
+
+        Assert.Contains("R", keys);
+        foreach (var key in keys)
+        {
+            Assert.Matches(@"(^|[\s,(])" + System.Text.RegularExpressions.Regex.Escape(key) + @"($|[\s,)])", CommandLine.Usage);
+        }
+    }
+
+    [Fact]
     public void The_usage_lists_every_option()
     {
         foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--dev", "--window", "--fixed-step", "--autoplay", "--level", "--skip-tutorial", "--version", "--help", "--headless", "--record", "--replay", "--no-record", "--pilot", "--profile", "--balance", "--seeds", "--out", "--jobs", "--audio-capture", "--export-sounds" })
