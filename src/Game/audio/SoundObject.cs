@@ -68,9 +68,6 @@ public sealed class SoundObject : PoolableObject
         source ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
     }
 
-    /// <summary>Scales the player's volume (a one-shot's own loudness).</summary>
-    public void SetVolumeScale(float scale) => Volume *= scale;
-
     // Play steps: 0 idle, 1 waiting for the delay, 2 playing.
     private int step;
     private double startAt;

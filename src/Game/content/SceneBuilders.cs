@@ -51,6 +51,7 @@ public static class SceneBuilders
         var soundManager = new GameObject("Sound Manager").AddComponent<SoundManager>();
         soundTable.Fill(soundManager);
         soundManager.GameObject.AddComponent<GameStateSounds>();
+        new GameObject("Audio Manager Service").AddComponent<AudioManagerService>().output = soundManager.Find(Sounds.WeaponShoot)?.Mixer;
         soundTable.Fill(new GameObject("Music Manager").AddComponent<MusicManager>());
         new GameObject("Haptic Manager").AddComponent<HapticManager>();
         PlayerRigBuilder.BuildTouchIndicator(null);

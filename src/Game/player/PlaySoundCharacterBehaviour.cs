@@ -20,8 +20,15 @@ public enum SoundType
     BoltAction = 11,
 }
 
-/// <summary>Volume and spatial blend of a one-shot cue.</summary>
-public readonly record struct AudioSettings(bool AutomaticCleanup = true, float Volume = 1f, float SpatialBlend = 0f);
+/// <summary>Volume and spatial blend of a one-shot cue: full volume, no spatial blend and cleanup on unless given.</summary>
+public readonly record struct AudioSettings(bool AutomaticCleanup, float Volume, float SpatialBlend)
+{
+    // Without it "new AudioSettings()" would be all zeros: a silent cue whose player is never cleaned up.
+    public AudioSettings()
+        : this(true, 1f, 0f)
+    {
+    }
+}
 
 /// <summary>
 /// A sound cue on an animation state: when the state is entered it plays a sound of the equipped weapon (the
@@ -62,12 +69,7 @@ public sealed class PlaySoundCharacterBehaviour : StateMachineBehaviour
                 SoundManager.PlayWeaponShootSound(weapon.GetAudioClipFire(), 1f, delay);
                 break;
             default:
-                var clip = Clip(character, weapon);
-                if (clip is not null)
-                {
-                    SoundManager.PlayWeaponSound(clip, null, 1f, delay)?.SetVolumeScale(audioSettings.Volume);
-                }
-
+                AudioManagerService.PlayOneShotDelayed(Clip(character, weapon), audioSettings, delay);
                 break;
         }
     }
