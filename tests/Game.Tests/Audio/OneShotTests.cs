@@ -56,4 +56,22 @@ public sealed class OneShotTests
         AudioManagerService.PlayOneShotDelayed(null, new AudioSettings(), 0f);
         Assert.Equal(0, service.BusyCount);
     }
+
+    [Fact]
+    public void A_fire_cue_with_a_delay_plays_the_muzzle_clip_that_much_later_through_the_shot_path()
+    {
+        var scene = Game.Tests.Player.ShootingScene.Create();
+        var backend = new RecordingAudioBackend();
+        AudioWorld.Of(scene.Game).Backend = backend;
+        var clip = new AudioClip("muzzle", new float[4410], 44100);
+        ((Muzzle)scene.Weapon.muzzleBehaviour!).audioClipFire = clip;
+
+        new PlaySoundCharacterBehaviour(SoundType.Fire, 0.05f).OnStateEnter(scene.Player.characterAnimator!, default, 0);
+        scene.Host.RunFrames(2);
+        Assert.Equal(0, backend.StartCount("muzzle"));
+        scene.Host.RunFrames(2);
+        Assert.Equal(1, backend.StartCount("muzzle"));
+        var sound = scene.Host.Scenes.FindObjectOfType<SoundObject>()!;
+        Assert.Same(clip, sound.Clip);
+    }
 }
