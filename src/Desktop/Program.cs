@@ -178,9 +178,10 @@ public static class Program
     /// <summary>What the game is doing, for the per-frame profile: a wave while its enemies are in play.</summary>
     internal static FrameTag CurrentFrameTag()
     {
-        if (Engine.GameInstance.CurrentOrNull is null)
+        // HasInstance never searches nor logs: before the game scene exists this is the boot.
+        if (Engine.GameInstance.CurrentOrNull is null || !Game.GameManager.HasInstance)
         {
-            return FrameTag.None;
+            return new FrameTag("loading", 0, 0);
         }
 
         var level = Game.SaveData.CurrentLevel + 1;
