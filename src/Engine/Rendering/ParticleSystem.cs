@@ -258,6 +258,9 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Size of a particle now (start size times the size over life).</summary>
     public float SizeOf(in Particle p) => SizeOverLifetimeEnabled ? p.StartSize * SizeOverLifetime.Evaluate(p.NormalizedAge) : p.StartSize;
 
+    /// <summary>A prepared copy gets its particle buffer now, so its first play in a wave allocates nothing.</summary>
+    internal override void PrepareCopy() => EnsureBuffer();
+
     public override void OnEnable()
     {
         RenderWorld.Of(Owner).Add(this);
