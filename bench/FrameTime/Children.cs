@@ -21,6 +21,8 @@ internal static class Children
                 return Game(o, o.Warmup + o.Frames);
             case "game-startup":
                 return Game(o, 1);
+            case "real-startup":
+                return RealGameStartup(o);
             case "bare":
                 return Bare(o);
             case "bare-window":
@@ -83,6 +85,46 @@ internal static class Children
         }
 
         return rc;
+    }
+
+    /// <summary>
+    /// The real executable as a player starts it (its own runtime settings, main menu, no pilot), to its first
+    /// presented frame: the time it logs itself.
+    /// </summary>
+    private static int RealGameStartup(RunnerOptions o)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "wave-shooter.dll");
+        var data = Path.Combine(Path.GetTempPath(), "frametime-real-" + Environment.ProcessId);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--frames", "1", "--data-dir", data, "--window", o.Width.ToString(CultureInfo.InvariantCulture) + "x" + o.Height.ToString(CultureInfo.InvariantCulture) })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        _ = stdout.Result;
+        var startup = double.NaN;
+        const string Marker = "first frame after ";
+        var at = stderr.IndexOf(Marker, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            var end = stderr.IndexOf(' ', at + Marker.Length);
+            _ = double.TryParse(stderr.AsSpan(at + Marker.Length, end - at - Marker.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out startup);
+        }
+
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        Console.WriteLine(Stats.Line("real-startup", new List<double>(), startup));
+        return p.ExitCode == 0 && !double.IsNaN(startup) ? 0 : 1;
     }
 
     private static int BareWindow(RunnerOptions o)

@@ -7,6 +7,8 @@ using FrameTime;
 // first frame of the game against a bare raylib window. Not a test: it prints figures.
 //
 //   dotnet run -c Release --project bench/FrameTime [-- --frames 600 --warmup 120 --primitives 200 --rounds 3 --runs 3]
+//   dotnet run -c Release --project bench/FrameTime -- --startup-pairs 10
+//     (only start-up: the real game to its first frame and a bare raylib window, alternately, N pairs)
 //
 // Without DISPLAY it starts its own Xvfb (1280x1024x24) and runs everything there with LP_NUM_THREADS=8.
 var options = RunnerOptions.Parse(args);
@@ -19,7 +21,7 @@ return Orchestrator.Run(options);
 
 namespace FrameTime
 {
-    internal sealed record RunnerOptions(int Frames, int Warmup, int Primitives, int Runs, string? Child, int Width, int Height, int Rounds = 3)
+    internal sealed record RunnerOptions(int Frames, int Warmup, int Primitives, int Runs, string? Child, int Width, int Height, int Rounds = 3, int StartupPairs = 0)
     {
         public static RunnerOptions Parse(string[] args)
         {
@@ -34,6 +36,7 @@ namespace FrameTime
                     "--primitives" => o with { Primitives = int.Parse(v, CultureInfo.InvariantCulture) },
                     "--runs" => o with { Runs = int.Parse(v, CultureInfo.InvariantCulture) },
                     "--rounds" => o with { Rounds = int.Parse(v, CultureInfo.InvariantCulture) },
+                    "--startup-pairs" => o with { StartupPairs = int.Parse(v, CultureInfo.InvariantCulture) },
                     "--child" => o with { Child = v },
                     _ => o,
                 };
@@ -89,6 +92,11 @@ namespace FrameTime
 
             try
             {
+                if (o.StartupPairs > 0)
+                {
+                    return StartupPairs(o, env);
+                }
+
                 Console.WriteLine($"scene: {o.Primitives} lit primitives, {o.Width}x{o.Height}, {o.Frames} frames after {o.Warmup} warm-up, {o.Rounds} rounds (bare then game), LP_NUM_THREADS={env["LP_NUM_THREADS"]}");
                 // Rounds alternate the two loops so a change in the machine's load hits both; each figure is
                 // the median over the rounds, and the ratios are taken round by round.
@@ -144,6 +152,24 @@ namespace FrameTime
                     }
                 }
             }
+        }
+
+        /// <summary>The real game's start-up against a bare raylib window, run alternately so a change in the machine's load hits both.</summary>
+        private static int StartupPairs(RunnerOptions o, Dictionary<string, string> env)
+        {
+            var bare = new List<double>();
+            var real = new List<double>();
+            for (var i = 0; i < o.StartupPairs; i++)
+            {
+                bare.Add(Child("bare-window", o, env).Startup);
+                real.Add(Child("real-startup", o, env).Startup);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pair {i + 1}: bare window {bare[^1]:0.000} s, real game {real[^1]:0.000} s"));
+            }
+
+            var b = Mid(bare);
+            var g = Mid(real);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up to first frame (median of {o.StartupPairs} pairs): bare raylib window {b:0.000} s, real game {g:0.000} s, ratio {g / b:0.00} (goal: at most 2)"));
+            return 0;
         }
 
         private static double Mid(IEnumerable<double> values)
