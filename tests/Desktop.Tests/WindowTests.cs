@@ -72,6 +72,44 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_profiled_run_of_the_real_game_writes_a_row_per_frame_and_sums_up_its_waves()
+    {
+        using var display = new VirtualDisplay();
+        var data = Path.Combine(folder, "data");
+        var csv = Path.Combine(folder, "profile", "frames.csv");
+        var (code, output) = RunToEnd(display, ["--autoplay", "--skip-tutorial", "--skip-main-menu", "--seed", "7", "--frames", "500", "--data-dir", data, "--profile", csv], TimeSpan.FromSeconds(120));
+
+        Assert.True(code == 0, $"exit status {code}\n{output}");
+        var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
+        Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+        Assert.Contains("profile: level 1: wave frames", log, StringComparison.Ordinal);
+        Assert.Contains("profile: 500 frames written to", log, StringComparison.Ordinal);
+
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(FrameProfiler.CsvHeader, lines[0]);
+        Assert.Equal(501, lines.Length);
+        var columns = FrameProfiler.CsvHeader.Split(',').Length;
+        var waveRows = 0;
+        for (var i = 1; i < lines.Length; i++)
+        {
+            var cells = lines[i].Split(',');
+            Assert.Equal(columns, cells.Length);
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[0]);
+            Assert.True(double.Parse(cells[4], System.Globalization.CultureInfo.InvariantCulture) > 0, lines[i]);
+            Assert.True(long.Parse(cells[9], System.Globalization.CultureInfo.InvariantCulture) >= 0, lines[i]);
+            if (cells[1] == FrameTag.WavePhase)
+            {
+                waveRows++;
+                Assert.Equal("1", cells[2]);
+                Assert.Equal("1", cells[3]);
+            }
+        }
+
+        // The pilot meets the first wave well within 500 frames of play.
+        Assert.True(waveRows > 100, $"{waveRows} wave frames");
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_click_on_the_demo_button_changes_the_caption()
     {
