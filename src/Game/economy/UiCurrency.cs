@@ -154,13 +154,17 @@ public sealed class UiCurrency : UiElement
         }
     }
 
-    /// <summary>Shows a stored change: a running count-up first jumps to the stored amount.</summary>
+    /// <summary>
+    /// Shows a stored change: a running count-up first jumps to the amount stored before this change (the
+    /// store already holds it when the change is announced; jumping to the stored amount and counting the
+    /// change again on top would end above what is stored).
+    /// </summary>
     public void OnVisibleCurrencyUpdate(double amount)
     {
         if (currentRoutine is not null)
         {
             StopCountUp();
-            shownCurrency = CurrencyManager.GetAmount(currencyType);
+            shownCurrency = CurrencyManager.GetAmount(currencyType) - amount;
         }
 
         if (animationType == CurrencyAnimationType.Animated)

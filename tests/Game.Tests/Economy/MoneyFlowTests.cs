@@ -19,6 +19,14 @@ public sealed class MoneyFlowTests
         return g;
     }
 
+    private static EnemyTuning Worth(EnemyTuning t, float money) => new()
+    {
+        Name = t.Name, Type = t.Type, Build = t.Build, IsTank = t.IsTank, MaxHealth = t.MaxHealth, DamagePower = t.DamagePower,
+        EnemyHitProbability = t.EnemyHitProbability, AttackWaitTimeMin = t.AttackWaitTimeMin, AttackWaitTimeMax = t.AttackWaitTimeMax,
+        DropMoney = money, RunSpeed = t.RunSpeed, StoppingDistance = t.StoppingDistance, Radius = t.Radius, Scale = t.Scale,
+        Body = t.Body, Accent = t.Accent, Skin = t.Skin, Weapon = t.Weapon,
+    };
+
     private static List<CurrencyFlowObject> PickupsOut()
     {
         var list = new List<CurrencyFlowObject>();
@@ -41,6 +49,17 @@ public sealed class MoneyFlowTests
         return list;
     }
 
+    private static int KillTextsOut()
+    {
+        var n = 0;
+        foreach (var p in ObjectPooler.Instance.PooledObjects)
+        {
+            n += p is KillText && p.IsActive ? 1 : 0;
+        }
+
+        return n;
+    }
+
     private static double Money => CurrencyManager.GetAmount(CurrencyType.Money);
 
     private static UiCurrency PlayCounter()
@@ -59,7 +78,7 @@ public sealed class MoneyFlowTests
     [Fact]
     public void A_kill_drops_a_pickup_whose_money_is_stored_only_when_it_reaches_the_counter()
     {
-        var g = Start("0,B");
+        var g = Start("0,B", edit: c => c.Enemies[0] = Worth(c.Enemies[0], 12.5f));
         var start = Money;
         var enemy = EnemyManager.Instance.SpawnedEnemies[0];
         var head = enemy.HeadTransform!.Position;
@@ -67,7 +86,7 @@ public sealed class MoneyFlowTests
 
         var pickup = Assert.Single(PickupsOut());
         Assert.True(Vector3.Distance(head, pickup.Transform.Position) < 0.5f);
-        Assert.Equal(1f, pickup.value);
+        Assert.Equal(12.5f, pickup.value);
 
         // It falls and tumbles for two to three seconds, then flies; nothing is stored on the way.
         g.Step(100);
@@ -78,9 +97,9 @@ public sealed class MoneyFlowTests
         Assert.Equal(0d, CurrencyManager.GetSessionAmount(CurrencyType.Money));
 
         Assert.True(g.RunUntil(() => !pickup.IsActive, 120));
-        Assert.Equal(start + 1d, Money);
-        Assert.Equal(1d, CurrencyManager.GetSessionAmount(CurrencyType.Money));
-        Assert.Equal(start + 1d, PlayCounter().ShownCurrency);
+        Assert.Equal(start + 12.5d, Money);
+        Assert.Equal(12.5d, CurrencyManager.GetSessionAmount(CurrencyType.Money));
+        Assert.Equal(start + 12.5d, PlayCounter().ShownCurrency);
         Assert.Equal(0, g.Host.ErrorCount);
     }
 
@@ -123,6 +142,7 @@ public sealed class MoneyFlowTests
         a.GetHit(10f, false);
         b.GetHit(10f, true);
         Assert.Equal(2, PickupsOut().Count);
+        Assert.Equal(2, KillTextsOut());
 
         var announced = 0;
         CurrencyManager.OnCurrencyChange += (s, _, _, _) => announced += s is null ? 0 : 1;
