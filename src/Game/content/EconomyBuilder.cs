@@ -64,8 +64,12 @@ public static partial class EconomyBuilder
         Template.Create("Money Pickup", root =>
         {
             root.Layer = Layers.Pickup;
+            // Larger than a real note, so a kill's money reads at the distances enemies fall at.
             var visual = new GameObject("Visual", root.Transform);
             var v = visual.Transform;
+            var look = new GameObject("Look", v);
+            look.Transform.LocalScale = new Vector3(1.8f);
+            v = look.Transform;
             var note = shapes.Part(v, "Note", Mesh.Box, Vector3.Zero, new Vector3(0.5f, 0.035f, 0.26f), NoteGreen);
             note.GetComponent<MeshRenderer>()!.SharedMaterial = shapes.Material(NoteGreen, false, NoteGreen * 0.25f);
             shapes.Part(v, "Face", Mesh.Box, new Vector3(0f, 0.02f, 0f), new Vector3(0.4f, 0.01f, 0.17f), NoteLight);
@@ -80,17 +84,27 @@ public static partial class EconomyBuilder
             glint.Looping = true;
             glint.PlayOnAwake = true;
             glint.Duration = 1f;
-            glint.RateOverTime = 5f;
             glint.StartLifetime = new ParticleRange(0.18f, 0.3f);
             glint.StartSpeed = new ParticleRange(0f, 0.05f);
             glint.StartSize = new ParticleRange(0.1f, 0.18f);
             glint.StartColor = new ParticleColorRange(new Color(1f, 1f, 0.85f, 1f), new Color(1f, 0.95f, 0.6f, 1f));
             glint.Shape = ParticleShape.Box;
             glint.ShapeBoxSize = new Vector3(0.45f, 0.05f, 0.22f);
+            glint.RateOverTime = 8f;
             glint.Additive = true;
             glint.SizeOverLifetimeEnabled = true;
             glint.SizeOverLifetime = new ParticleCurve(1f, 0f);
             glint.SimulationSpace = ParticleSimulationSpace.Local;
+
+            // A gold streak behind the note while it flies to the counter.
+            var trail = root.AddComponent<TrailRenderer>();
+            trail.Time = 0.25f;
+            trail.StartWidth = 0.3f;
+            trail.EndWidth = 0f;
+            trail.StartColor = BandGold.WithAlpha(0.9f);
+            trail.EndColor = NoteGreen.WithAlpha(0f);
+            trail.MinVertexDistance = 0.1f;
+            trail.Emitting = false;
 
             var body = root.AddComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -98,11 +112,12 @@ public static partial class EconomyBuilder
             body.Friction = 0.8f;
             body.AngularDrag = 0.4f;
             var box = root.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.5f, 0.06f, 0.28f);
+            box.Size = new Vector3(0.9f, 0.1f, 0.5f);
 
             pickup = root.AddComponent<CurrencyFlowObject>();
-            pickup.visual = v;
+            pickup.visual = visual.Transform;
             pickup.rb = body;
+            pickup.trail = trail;
             pickup.currencyType = CurrencyType.Money;
             pickup.speed = economy.PickupSpeed;
             pickup.spreadMinMax = new Vector2(economy.PickupSpreadMin, economy.PickupSpreadMax);

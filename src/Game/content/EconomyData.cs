@@ -30,7 +30,7 @@ public sealed class EconomyContent
     public List<QuarroUpgrade> Upgrades { get; } = new();
 
     /// <summary>World units per second of a pickup flying to the counter.</summary>
-    public int PickupSpeed { get; set; } = 30;
+    public int PickupSpeed { get; set; } = 18;
 
     /// <summary>Lowest and highest launch speed of a dropped pickup.</summary>
     public float PickupSpreadMin { get; set; } = 1.5f;

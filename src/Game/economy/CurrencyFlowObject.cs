@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
-using RoutineWait = Engine.Wait;
 
 namespace Game;
 
@@ -20,8 +18,27 @@ public sealed class CurrencyFlowObject : PoolableObject
     internal Rigidbody? rb;
     internal float value;
 
-    private Routine? running;
-    private bool collecting;
+    /// <summary>Drawn behind the pickup while it flies to the counter, when set.</summary>
+    internal Engine.Rendering.TrailRenderer? trail;
+
+    private Phase phase;
+    private float clock;
+    private float waitFor;
+    private Vector3 flightFrom;
+    private Vector3 flightTo;
+    private Vector3 scaleFrom;
+    private float flightTime;
+    private float carried;
+
+    // The drop and the flight are driven here frame by frame rather than by routines and tweens: a kill then
+    // costs no allocation once the pool holds enough pickups.
+    private enum Phase
+    {
+        Idle,
+        Falling,
+        Announced,
+        Flying,
+    }
 
     /// <summary>Takes a pickup of the currency from the pool, puts it at <paramref name="position"/> and drops it.</summary>
     public static CurrencyFlowObject? ObjectAt(Vector3 position, float value, CurrencyType currencyType)
@@ -40,34 +57,96 @@ public sealed class CurrencyFlowObject : PoolableObject
     }
 
     /// <summary>True from the announcement until the pickup is back in the pool.</summary>
-    public bool IsCollecting => collecting;
+    public bool IsCollecting => phase is Phase.Announced or Phase.Flying;
+
+    /// <summary>True while it flies to the counter.</summary>
+    public bool IsFlying => phase == Phase.Flying;
 
     /// <summary>Flies to <paramref name="targetPos"/> and stores <paramref name="_amount"/> on arrival.</summary>
     public void Collect(Vector3 targetPos, float _amount)
     {
-        if (!IsActive || collecting)
+        if (!IsActive || phase == Phase.Flying)
         {
             return;
         }
 
-        collecting = true;
-        StopRunning();
-        running = StartRoutine(FlyTo(targetPos, _amount));
+        phase = Phase.Flying;
+        carried = _amount;
+        clock = 0f;
+        if (rb is not null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.IsKinematic = true;
+        }
+
+        if (visual is not null)
+        {
+            visual.LocalPosition = Vector3.Zero;
+            visual.LocalScale = Vector3.One;
+        }
+
+        if (trail is not null)
+        {
+            trail.Clear();
+            trail.Emitting = true;
+        }
+
+        flightFrom = Transform.Position;
+        flightTo = targetPos;
+        scaleFrom = Transform.LocalScale;
+        flightTime = speed > 0 ? Vector3.Distance(flightFrom, flightTo) / speed : 0f;
     }
 
     /// <summary>Announces the value now, without the fall (an authoring shortcut).</summary>
     public void CollectCoin() => CurrencyManager.CurrencyAddObject(value, Transform, currencyType);
 
+    public override void Update()
+    {
+        switch (phase)
+        {
+            case Phase.Falling:
+                clock += Owner.Time.DeltaTime;
+
+                // Pops up over 0.2 s while the body throws it, then lies (or tumbles on) until it is announced.
+                if (visual is not null)
+                {
+                    visual.LocalScale = new Vector3(EaseCurves.Evaluate(Ease.OutSine, MathF.Min(clock / 0.2f, 1f)));
+                }
+
+                if (clock >= waitFor)
+                {
+                    phase = Phase.Announced;
+                    CurrencyManager.CurrencyAddObject(value, Transform, currencyType);
+                }
+
+                break;
+            case Phase.Flying:
+                clock += Owner.Time.DeltaTime;
+                var ease = Tweening.DefaultEase;
+                var shrink = EaseCurves.Evaluate(ease, MathF.Min(clock / 0.18f, 1f));
+                Transform.LocalScale = Vector3.Lerp(scaleFrom, new Vector3(0.4f), shrink);
+                var k = flightTime <= 0f ? 1f : MathF.Min(clock / flightTime, 1f);
+                Transform.Position = Vector3.Lerp(flightFrom, flightTo, EaseCurves.Evaluate(ease, k));
+                if (k >= 1f)
+                {
+                    phase = Phase.Idle;
+                    CurrencyManager.CurrencyAdd(carried, currencyType);
+                    SoundManager.PlaySound(Sounds.MoneyReach, false, true, 1f, 0f);
+                    Deactivate();
+                }
+
+                break;
+        }
+    }
+
     public override void CleanUp()
     {
-        StopRunning();
-        collecting = false;
-        Transform.KillTweens();
+        phase = Phase.Idle;
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
         if (visual is not null)
         {
-            visual.KillTweens();
             visual.LocalPosition = Vector3.Zero;
             visual.LocalScale = Vector3.One;
         }
@@ -78,22 +157,23 @@ public sealed class CurrencyFlowObject : PoolableObject
             rb.AngularVelocity = Vector3.Zero;
             rb.IsKinematic = true;
         }
+
+        if (trail is not null)
+        {
+            trail.Emitting = false;
+            trail.Clear();
+        }
     }
 
+    // Pop up, throw with a random speed and spin, and announce after two to three seconds of game time.
     private void Drop()
     {
-        StopRunning();
-        collecting = false;
-        running = StartRoutine(DropRoutine());
-    }
-
-    private IEnumerator DropRoutine()
-    {
         var random = Owner.Random;
+        phase = Phase.Falling;
+        clock = 0f;
         if (visual is not null)
         {
             visual.LocalScale = Vector3.Zero;
-            visual.ScaleTo(Vector3.One, 0.2f).SetEase(Ease.OutSine);
         }
 
         if (rb is not null)
@@ -105,42 +185,6 @@ public sealed class CurrencyFlowObject : PoolableObject
             rb.AngularVelocity = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f)) * 5f;
         }
 
-        yield return RoutineWait.Seconds(random.Range(2f, 3f));
-        running = null;
-        CurrencyManager.CurrencyAddObject(value, Transform, currencyType);
-    }
-
-    private IEnumerator FlyTo(Vector3 target, float amount)
-    {
-        if (rb is not null)
-        {
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
-            rb.IsKinematic = true;
-        }
-
-        if (visual is not null)
-        {
-            visual.KillTweens();
-            visual.LocalPosition = Vector3.Zero;
-        }
-
-        Transform.ScaleTo(new Vector3(0.4f), 0.18f);
-        var distance = Vector3.Distance(Transform.Position, target);
-        var move = Transform.MoveTo(target, speed > 0 ? distance / speed : 0f);
-        yield return move;
-        running = null;
-        CurrencyManager.CurrencyAdd(amount, currencyType);
-        SoundManager.PlaySound(Sounds.MoneyReach, false, true, 1f, 0f);
-        Deactivate();
-    }
-
-    private void StopRunning()
-    {
-        if (running is not null)
-        {
-            StopRoutine(running);
-            running = null;
-        }
+        waitFor = random.Range(2f, 3f);
     }
 }
