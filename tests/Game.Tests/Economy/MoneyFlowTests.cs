@@ -154,6 +154,27 @@ public sealed class MoneyFlowTests
     }
 
     [Fact]
+    public void An_amount_sent_as_an_interface_sprite_is_stored_only_once_the_sprite_has_arrived()
+    {
+        var g = Start("0,B");
+        var start = Money;
+        var counter = PlayCounter();
+        var sender = EnemyManager.Instance.SpawnedEnemies[0].Transform;
+        CurrencyManager.CurrencyAddFlow(30d, sender, CurrencyType.Money);
+
+        var sprite = Assert.Single(All<CurrencyFlow>(), f => f.IsActive);
+        Assert.Same(counter.particleParent!.Transform, sprite.Transform.Parent);
+        g.Step(20);
+        Assert.Equal(start, Money);
+        Assert.True(g.RunUntil(() => Money == start + 30d, 60));
+        Assert.Equal(start + 30d, counter.ShownCurrency);
+
+        // It lingers two seconds for its sparkle, then goes back to the pool.
+        Assert.True(g.RunUntil(() => !sprite.IsActive, 150));
+        Assert.Equal(start + 30d, Money);
+    }
+
+    [Fact]
     public void A_purchase_is_seen_by_the_next_hit_reload_and_drop()
     {
         var g = Start("0,B", edit: c =>
