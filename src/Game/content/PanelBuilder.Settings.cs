@@ -65,6 +65,14 @@ public static partial class PanelBuilder
         return panel;
     }
 
+    /// <summary>The controller's highlight ring over every panel, and the navigator that moves it.</summary>
+    private static void BuildPadHighlight(Transform canvas)
+    {
+        var ring = UiParts.Image(canvas, "Controller Highlight", Vector2.Zero, new Vector2(100f, 100f), Color.White, new Sprite("Controller Highlight", SpriteShape.RoundedRect, Color.Clear, roundness: 0.4f, outline: 7f, outlineColor: Gold));
+        ring.GameObject.SetActive(false);
+        canvas.GameObject.AddComponent<PadNavigator>().highlight = ring.RectTransform;
+    }
+
     private static void BuildViewRows(SettingsPage page)
     {
         var r = PlayerSettings.AimSensitivityRange;

@@ -29,11 +29,11 @@ public static partial class PanelBuilder
         return settings;
     }
 
-    /// <summary>The main menu's Quit, in the corner opposite the gear.</summary>
+    /// <summary>The main menu's Quit, in the bottom-left corner, clear of the money counter and the play button.</summary>
     private static void BuildQuit(Transform parent)
     {
         var face = new Sprite("Quit Back", SpriteShape.RoundedRect, ButtonBack, roundness: 0.5f, outline: 4f, outlineColor: IconColor.WithAlpha(0.5f));
-        var quit = UiParts.Button(parent, "Quit Button", new Vector2(130f, -110f), new Vector2(200f, 100f), Color.White, face, () => UiPausePanel.QuitGame(GameInstance.Current), new Vector2(0f, 1f), clickSound: true);
+        var quit = UiParts.Button(parent, "Quit Button", new Vector2(136f, 100f), new Vector2(200f, 90f), Color.White, face, () => UiPausePanel.QuitGame(GameInstance.Current), Vector2.Zero, clickSound: true);
         UiParts.Label(quit.Transform, "Label", new Vector2(0f, 2f), new Vector2(190f, 80f), "QUIT", 44f, IconColor).Bold = true;
     }
 

@@ -38,6 +38,7 @@ public static partial class PanelBuilder
         BuildLevelComplete(canvas);
         BuildGameOver(canvas);
         BuildSettingsPanel(canvas);
+        BuildPadHighlight(canvas);
         return inGame;
     }
 

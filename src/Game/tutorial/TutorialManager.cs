@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Engine;
 
@@ -17,6 +18,10 @@ public sealed class TutorialManager : MonoSingleton<TutorialManager>
     public const string CurrentTutorialStepKey = "CurrentTutorialStep";
 
     internal const string AimText = "Drag to aim";
+    internal const string MouseAimText = "Move the mouse to aim";
+
+    /// <summary>Degrees the view must turn, without a drag (mouse look, a controller's stick), to count as aiming.</summary>
+    internal const float AimTurnDegrees = 5f;
     internal const string ShootText = "Aim at enemies to shoot automatically";
     internal const string HeadshotText = "Aim for the head to kill instantly";
     internal const string HeadshotCountText = "Perform a headshot kill 3 times to unlock Eagle Eye";
@@ -31,6 +36,7 @@ public sealed class TutorialManager : MonoSingleton<TutorialManager>
 
     private Func<bool>? isPlaying;
     private Func<bool>? hasDragged;
+    private Vector3 aimStartForward;
     private Func<bool>? hasKilled;
     private Func<bool>? hasFirstHeadshot;
     private Func<bool>? hasThreeHeadshots;
@@ -67,7 +73,7 @@ public sealed class TutorialManager : MonoSingleton<TutorialManager>
     {
         base.Awake();
         isPlaying = () => GameManager.CurrentState == GameStates.Gameplay;
-        hasDragged = () => InputManager.DragTotal.LengthSquared() > AimDragPixels * AimDragPixels;
+        hasDragged = () => InputManager.DragTotal.LengthSquared() > AimDragPixels * AimDragPixels || TurnedSinceAimStart() > AimTurnDegrees;
         hasKilled = () => EnemyKilled;
         hasFirstHeadshot = () => EnemyHeadshot > 0;
         hasThreeHeadshots = () => EnemyHeadshot > 2;
@@ -122,6 +128,21 @@ public sealed class TutorialManager : MonoSingleton<TutorialManager>
         }
     }
 
+    private static Vector3 PlayerForward() =>
+        GameManager.HasInstance && GameManager.Instance.Player is { } p ? p.Transform.Forward : Vector3.Zero;
+
+    /// <summary>Degrees the player's body turned since the aim lesson began (0 without a player).</summary>
+    private float TurnedSinceAimStart()
+    {
+        var now = PlayerForward();
+        if (now == Vector3.Zero || aimStartForward == Vector3.Zero)
+        {
+            return 0f;
+        }
+
+        return MathF.Acos(Math.Clamp(Vector3.Dot(now, aimStartForward), -1f, 1f)) * Mathx.Rad2Deg;
+    }
+
     private static IEnumerator InitLesson()
     {
         yield return null;
@@ -130,8 +151,9 @@ public sealed class TutorialManager : MonoSingleton<TutorialManager>
 
     private IEnumerator AimLesson()
     {
-        TutorialUIManager.ShowText(AimText);
+        TutorialUIManager.ShowText(PlayerSettings.Of(Owner).ControlScheme == ControlScheme.MouseLook ? MouseAimText : AimText);
         TutorialUIManager.TutorialHandDragMotion();
+        aimStartForward = PlayerForward();
         yield return Wait.Until(hasDragged!);
         yield return Wait.Seconds(1f);
         TutorialUIManager.ShowText(WellDoneText);

@@ -63,6 +63,15 @@ public sealed class SettingsPanel : MonoSingleton<SettingsPanel>
         SetOpen(false, true);
     }
 
+    /// <summary>The pause key (or a controller's back) closes the panel, unless a row holds the input.</summary>
+    public override void Update()
+    {
+        if (IsOpen && !IsCapturing && UiPausePanel.BackPressed(Owner, true))
+        {
+            Close();
+        }
+    }
+
     public override void OnDestroy()
     {
         if (listening is not null)

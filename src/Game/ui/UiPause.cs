@@ -130,19 +130,14 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
 
     public override void Update()
     {
-        if (!PlayerSettings.Of(Owner).Keys.Pressed(Owner.Input, KeyAction.Pause))
+        // With the settings open over the menu the key is theirs: the panel closes itself.
+        if (SettingsPanel.HasInstance && SettingsPanel.Instance.IsOpen)
         {
             return;
         }
 
-        if (SettingsPanel.HasInstance && SettingsPanel.Instance.IsOpen)
+        if (!BackPressed(Owner, IsOpen))
         {
-            // A key being chosen takes the key itself.
-            if (!SettingsPanel.Instance.IsCapturing)
-            {
-                SettingsPanel.Instance.Close();
-            }
-
             return;
         }
 
@@ -155,6 +150,17 @@ public sealed class UiPausePanel : MonoSingleton<UiPausePanel>
             Owner.Log.Info("paused");
             OpenPanel();
         }
+    }
+
+    /// <summary>
+    /// The pause key, or a controller's start button, or (with a menu open) its east button, which goes back.
+    /// </summary>
+    public static bool BackPressed(GameInstance game, bool menuOpen)
+    {
+        var input = game.Input;
+        return PlayerSettings.Of(game).Keys.Pressed(input, KeyAction.Pause)
+            || (input.IsGamepadConnected && (input.GetGamepadButtonDown(GamepadButton.Start)
+                || (menuOpen && input.GetGamepadButtonDown(GamepadButton.East))));
     }
 
     public void OpenPanel()

@@ -88,6 +88,21 @@ public sealed class TutorialSequenceTests
     }
 
     [Fact]
+    public void With_mouse_look_the_aim_lesson_asks_for_the_mouse_and_ends_on_a_turn_without_a_button()
+    {
+        var g = Play(TutorialSteps.Aim);
+        PlayerSettings.Current.ControlScheme = ControlScheme.MouseLook;
+        Assert.True(g.RunUntil(() => Shows(TutorialManager.MouseAimText), (3 * Second) + 30));
+        for (var i = 0; i < 10; i++)
+        {
+            g.Host.InputScript.Motion = new System.Numerics.Vector2(10f, 0f);
+            g.Step();
+        }
+
+        Assert.True(g.RunUntil(() => Line == TutorialManager.WellDoneText, 2 * Second));
+    }
+
+    [Fact]
     public void Nothing_waits_for_a_tutorial_that_was_finished_or_skipped()
     {
         var g = new TestGame(

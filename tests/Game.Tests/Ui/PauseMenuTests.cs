@@ -174,4 +174,68 @@ public sealed class PauseMenuTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_controller_walks_the_buttons_that_can_be_reached_presses_them_and_backs_out()
+    {
+        var g = Start(false);
+        var pad = new ScriptedGamepad();
+        g.Host.InputScript.Gamepad = pad;
+        var navigator = g.Host.Scenes.FindObjectOfType<PadNavigator>()!;
+        void Pad(GamepadButton b)
+        {
+            pad.SetButton(b, true);
+            g.Step();
+            pad.SetButton(b, false);
+            g.Step();
+        }
+
+        // The first press shows the highlight on the top button (the gear); the next presses it.
+        Pad(GamepadButton.South);
+        Assert.Equal("Settings Button", navigator.Focused!.GameObject.Name);
+        Assert.True(navigator.highlight!.GameObject.ActiveSelf);
+        Pad(GamepadButton.South);
+        Assert.True(SettingsPanel.Instance.IsOpen);
+        g.Host.RunSeconds(0.3f);
+
+        // Behind the open panel the menu's buttons are out of reach: the walk stays on the panel.
+        for (var i = 0; i < 6; i++)
+        {
+            Pad(GamepadButton.DPadDown);
+            Assert.True(navigator.Focused!.Transform.IsChildOf(SettingsPanel.Instance.Transform), navigator.Focused.GameObject.Name);
+        }
+
+        Pad(GamepadButton.East);
+        Assert.False(SettingsPanel.Instance.IsOpen);
+        Assert.Equal(GameStates.MainMenu, GameManager.CurrentState);
+
+        // Pulled out: no highlight.
+        g.Host.InputScript.Gamepad = null;
+        g.Step();
+        Assert.Null(navigator.Focused);
+        Assert.False(navigator.highlight.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_start_button_pauses_play_and_the_south_button_resumes_from_the_highlighted_resume()
+    {
+        var g = Start(true);
+        var pad = new ScriptedGamepad();
+        g.Host.InputScript.Gamepad = pad;
+        pad.SetButton(GamepadButton.Start, true);
+        g.Step();
+        pad.SetButton(GamepadButton.Start, false);
+        g.Host.RunSeconds(0.6f);
+        Assert.True(Menu.IsOpen);
+        for (var i = 0; i < 2; i++)
+        {
+            pad.SetButton(GamepadButton.South, true);
+            g.Step();
+            pad.SetButton(GamepadButton.South, false);
+            g.Step();
+        }
+
+        Assert.False(Menu.IsOpen);
+        Assert.Equal(1f, g.Game.Time.TimeScale);
+    }
 }
