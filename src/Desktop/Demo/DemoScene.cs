@@ -70,6 +70,7 @@ public static class DemoScene
         noise.AmplitudeGain = 0.15f;
 
         BuildRange();
+        BuildPortal();
         var sparks = BuildSparks();
         if (primitives > 0)
         {
@@ -175,6 +176,18 @@ public static class DemoScene
         var glass = Part("Glass", Mesh.Box, new Vector3(-6.9f, 1.1f, 7.5f), new Vector3(0.06f, 2.2f, 3f), Color.FromBytes(150, 214, 226, 96));
         glass.Material.Emissive = Color.FromBytes(18, 36, 40);
         Part("Glass Frame", Mesh.Box, new Vector3(-6.9f, 2.25f, 7.5f), new Vector3(0.14f, 0.1f, 3.1f), Ink);
+    }
+
+    // A portal beside the near lane and a ball tagged as the player that T rolls into it: the range fades out,
+    // is built again, and fades back in.
+    private static void BuildPortal()
+    {
+        Game.PortalBuilder.Build(new Vector3(2.6f, 0f, 3f), "THE RANGE AGAIN", SceneName);
+        var ball = Part("Runner", Mesh.Sphere, new Vector3(-2.2f, 0.35f, 3f), new Vector3(0.7f), Accent);
+        ball.GameObject.Tag = Game.PortalTeleport.PlayerTag;
+        ball.GameObject.AddComponent<SphereCollider>();
+        ball.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        ball.GameObject.AddComponent<DemoRunner>();
     }
 
     private static void Target(Vector3 at, float size, string name)
@@ -324,7 +337,7 @@ public static class DemoScene
         button = buttonRect.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;
 
-        var hint = AddText(root, "Hint", "Esc pause  \u00b7  F11 fullscreen", 32f, Color.White.WithAlpha(0.8f), TextAnchor.LowerCenter, new Vector2(0f, 70f), new Vector2(900f, 50f), false);
+        var hint = AddText(root, "Hint", "Esc pause  \u00b7  F11 fullscreen  \u00b7  T portal", 32f, Color.White.WithAlpha(0.8f), TextAnchor.LowerCenter, new Vector2(0f, 70f), new Vector2(900f, 50f), false);
         var hintRect = hint.RectTransform;
         hintRect.AnchorMin = new Vector2(0.5f, 0f);
         hintRect.AnchorMax = new Vector2(0.5f, 0f);
