@@ -589,6 +589,7 @@ public sealed class DesktopApp : IDisposable
             if (last1 && options.ScreenshotPath is not null)
             {
                 lastFrameUnsaved = !SaveScreenshot(game, options.ScreenshotPath);
+                LogPicture(game, canvas.SmallestText);
             }
 
             if (!paused && TakeScreenshotRequest?.Invoke() is { } requested)
@@ -737,6 +738,23 @@ public sealed class DesktopApp : IDisposable
         var small = size * 0.45f;
         var hw = fonts.MeasureWidth(hint, small, false);
         fonts.Draw(hint, new Vector2((width - hw) * 0.5f, height * 0.42f + (small * 0.6f)), small, 0f, new Raylib_cs.Color(220, 226, 235, 255), false);
+    }
+
+    /// <summary>What the saved picture holds for a reader to check: the smallest text, and the nearest enemy in view.</summary>
+    private static void LogPicture(GameInstance game, float smallestText)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (smallestText < float.PositiveInfinity)
+        {
+            game.Log.Info(string.Format(c, "picture: smallest text {0:0.0} px", smallestText));
+        }
+
+        var camera = global::Game.CameraManager.MainCamera;
+        if (camera is not null && global::Game.EnemyViews.NearestInView(camera, out var at, out var distance))
+        {
+            // Top-left pixel coordinates, as an image reader counts them.
+            game.Log.Info(string.Format(c, "picture: enemy at {0:0},{1:0} ({2:0.0} m)", at.X, camera.ScreenSize.Y - at.Y, distance));
+        }
     }
 
     /// <summary>Saves the frame being drawn as a PNG; a path that cannot be written is logged as an error, not thrown.</summary>

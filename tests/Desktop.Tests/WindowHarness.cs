@@ -117,7 +117,7 @@ public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? server;
 
-    public VirtualDisplay()
+    public VirtualDisplay(string screen = "1280x1024x24")
     {
         if (!WindowHarness.HasXvfb)
         {
@@ -128,7 +128,7 @@ public sealed class VirtualDisplay : IDisposable
         for (var attempt = 0; attempt < 5 && server is null; attempt++)
         {
             var n = FreeNumber();
-            var p = Process.Start(new ProcessStartInfo("Xvfb", [":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var p = Process.Start(new ProcessStartInfo("Xvfb", [":" + n, "-screen", "0", screen, "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -32,13 +32,23 @@ public sealed class CanvasRenderer
     /// <summary>Textures made in code that are on the GPU now.</summary>
     public int UploadedTextures => textures.Count;
 
+    /// <summary>
+    /// Screen texts are never drawn smaller than this many pixels: in a small or short window the fitted canvas
+    /// would shrink its finest print below what can be read, so such a text grows about its alignment point.
+    /// </summary>
+    public const float MinTextPixels = 12f;
+
     public int DrawnItems { get; private set; }
+
+    /// <summary>Height in pixels of the smallest screen text drawn in the last frame (infinity when none was).</summary>
+    public float SmallestText { get; private set; } = float.PositiveInfinity;
 
     public void Draw(GameInstance game, int screenHeight)
     {
         var ui = UiWorld.Of(game);
         var list = ui.DrawList;
         DrawnItems = 0;
+        SmallestText = float.PositiveInfinity;
         if (list.Count == 0)
         {
             return;
@@ -72,7 +82,7 @@ public sealed class CanvasRenderer
                     shapes.DrawImage(image, frame, tint);
                     break;
                 case Text text:
-                    DrawText(text, frame, tint, ui.Measurer);
+                    DrawText(text, frame, tint, ui.Measurer, item.WorldSpace ? 0f : item.Canvas.ScaleFactor);
                     break;
             }
         }
@@ -206,7 +216,7 @@ public sealed class CanvasRenderer
         }
     }
 
-    private void DrawText(Text text, in ScreenFrame frame, Color tint, ITextMeasurer measurer)
+    private void DrawText(Text text, in ScreenFrame frame, Color tint, ITextMeasurer measurer, float canvasScale)
     {
         if (text.DrawnGlyphMesh is { } mesh)
         {
@@ -229,18 +239,32 @@ public sealed class CanvasRenderer
         var display = text.DisplayText;
         var scaleY = frame.Height / rect.Height;
         var size = text.LayoutFontSize * scaleY;
+
+        // Measured on the canvas's own scale, so a text that pops in from nothing still grows from nothing.
+        var laidOut = text.LayoutFontSize * canvasScale;
+        var grow = laidOut > 0f && laidOut < MinTextPixels ? MinTextPixels / laidOut : 1f;
+        size *= grow;
         var rotation = frame.Angle;
         var baseColor = text.Color * tint;
+        if (laidOut > 0f && baseColor.A > 0.05f && size >= laidOut * grow * 0.9f && text.DisplayText.Length > 0)
+        {
+            SmallestText = MathF.Min(SmallestText, size);
+        }
+
+        // The point the text grows about: its alignment corner, edge middle or centre (v = 1 is the top).
+        var align = (int)text.Alignment;
+        var pivotU = (align % 3) * 0.5f;
+        var pivotV = 1f - ((align / 3) * 0.5f);
         var shadow = text.ShadowColor;
         var hasShadow = shadow.A > 0f;
-        var shadowShift = new Vector2(text.ShadowOffset.X * frame.Width / rect.Width, -text.ShadowOffset.Y * scaleY);
+        var shadowShift = new Vector2(text.ShadowOffset.X * frame.Width / rect.Width, -text.ShadowOffset.Y * scaleY) * grow;
         for (var pass = hasShadow ? 0 : 1; pass < 2; pass++)
         {
             for (var i = 0; i < runs.Count; i++)
             {
                 var run = runs[i];
-                var u = (run.Position.X - rect.X) / rect.Width;
-                var v = (run.Position.Y - rect.Y) / rect.Height;
+                var u = pivotU + ((((run.Position.X - rect.X) / rect.Width) - pivotU) * grow);
+                var v = pivotV + ((((run.Position.Y - rect.Y) / rect.Height) - pivotV) * grow);
                 var topLeft = frame.At(u, v);
                 if (pass == 0)
                 {
@@ -250,7 +274,7 @@ public sealed class CanvasRenderer
                 var color = pass == 0 ? shadow * new Color(1f, 1f, 1f, baseColor.A) : baseColor * run.Color;
                 if (run.Sprite is not null)
                 {
-                    var icon = text.LayoutFontSize;
+                    var icon = text.LayoutFontSize * grow;
                     var u1 = u + (icon / rect.Width);
                     var v0 = v - (icon * 1.05f / rect.Height);
                     var v1 = v - (icon * 0.05f / rect.Height);
