@@ -47,13 +47,17 @@ public sealed partial class PictureTests : IDisposable
     [WindowFact]
     public void Every_window_shape_keeps_the_text_legible_and_an_enemy_visible()
     {
-        using var display = new VirtualDisplay("2600x1500x24");
+        // One X server a window, so the five runs share nothing but the processor.
         (int W, int H)[] windows = [(400, 400), (540, 960), (1280, 720), (2560, 1440), (1200, 400)];
         var runs = new Task<(string Shot, string Log)>[windows.Length];
         for (var i = 0; i < windows.Length; i++)
         {
             var (w, h) = windows[i];
-            runs[i] = Task.Run(() => Run(display, "w" + w + "x" + h, w, h, 420));
+            runs[i] = Task.Run(() =>
+            {
+                using var display = new VirtualDisplay(w > 1280 || h > 1024 ? "2600x1500x24" : "1280x1024x24");
+                return Run(display, "w" + w + "x" + h, w, h, 420);
+            });
         }
 
         for (var i = 0; i < windows.Length; i++)
@@ -111,8 +115,8 @@ public sealed partial class PictureTests : IDisposable
         };
         string[] args = ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--skip-main-menu", "--skip-tutorial", "--window", width + "x" + height, "--data-dir", data, "--screenshot", shot];
         using var game = WindowHarness.StartGame(args, env);
-        game.StandardOutput.ReadToEndAsync();
-        game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
         if (!game.WaitForExit((int)Limit.TotalMilliseconds))
         {
             game.Kill(true);
@@ -120,8 +124,10 @@ public sealed partial class PictureTests : IDisposable
         }
 
         game.WaitForExit();
-        var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
-        Assert.True(game.ExitCode == 0, $"{name}: exit status {game.ExitCode}\n{log}");
+        var logPath = Path.Combine(data, "logs", "wave-shooter.log");
+        Assert.True(File.Exists(logPath), $"{name}: exit status {game.ExitCode} and no log\n{output.Result}\n{errors.Result}");
+        var log = File.ReadAllText(logPath);
+        Assert.True(game.ExitCode == 0, $"{name}: exit status {game.ExitCode}\n{string.Join('\n', Array.FindAll(log.Split('\n'), l => !l.Contains("[info]", StringComparison.Ordinal)))}\n{errors.Result}");
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
         return (shot, log);
     }

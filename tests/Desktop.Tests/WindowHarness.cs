@@ -115,7 +115,10 @@ public static class WindowHarness
 /// <summary>A private X server for one test (or the session's display when Xvfb is missing).</summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    // Numbers handed to servers of this test run: two tests starting at once never pick the same one.
+    private static readonly HashSet<int> Taken = new();
     private readonly Process? server;
+    private readonly int number = -1;
 
     public VirtualDisplay(string screen = "1280x1024x24")
     {
@@ -127,7 +130,13 @@ public sealed class VirtualDisplay : IDisposable
 
         for (var attempt = 0; attempt < 5 && server is null; attempt++)
         {
-            var n = FreeNumber();
+            int n;
+            lock (Taken)
+            {
+                n = FreeNumber();
+                Taken.Add(n);
+            }
+
             var p = Process.Start(new ProcessStartInfo("Xvfb", [":" + n, "-screen", "0", screen, "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
@@ -140,15 +149,22 @@ public sealed class VirtualDisplay : IDisposable
                 Thread.Sleep(50);
             }
 
-            if (File.Exists(socket) && !p.HasExited)
+            // The socket must be this server's: another process's server on the same number would be shut down
+            // under the feet of whoever uses it when this display is disposed.
+            if (File.Exists(socket) && !p.HasExited && OwnsLock(n, p))
             {
                 server = p;
+                number = n;
                 Name = ":" + n;
             }
             else
             {
                 Stop(p);
                 p.Dispose();
+                lock (Taken)
+                {
+                    Taken.Remove(n);
+                }
             }
         }
 
@@ -166,7 +182,33 @@ public sealed class VirtualDisplay : IDisposable
         {
             Stop(server);
             server.Dispose();
+            lock (Taken)
+            {
+                Taken.Remove(number);
+            }
         }
+    }
+
+    private static bool OwnsLock(int n, Process p)
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            try
+            {
+                var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+                if (text.Length > 0)
+                {
+                    return text == p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+            catch (IOException)
+            {
+            }
+
+            Thread.Sleep(25);
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -203,7 +245,7 @@ public sealed class VirtualDisplay : IDisposable
         for (var k = 0; k < 100; k++)
         {
             var n = 150 + ((start - 150 + k) % 100);
-            if (IsFree(n))
+            if (!Taken.Contains(n) && IsFree(n))
             {
                 return n;
             }

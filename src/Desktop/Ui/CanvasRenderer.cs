@@ -216,6 +216,8 @@ public sealed class CanvasRenderer
         }
     }
 
+    // Compiled optimised at once: its tier-up under a loaded machine allocated within a measured frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DrawText(Text text, in ScreenFrame frame, Color tint, ITextMeasurer measurer, float canvasScale)
     {
         if (text.DrawnGlyphMesh is { } mesh)
