@@ -154,9 +154,12 @@ public sealed class MoneyFlowTests
     }
 
     [Fact]
-    public void An_amount_sent_as_an_interface_sprite_is_stored_only_once_the_sprite_has_arrived()
+    public void An_amount_sent_as_an_interface_sprite_flies_to_the_counter_and_is_stored_on_arrival()
     {
         var g = Start("0,B");
+
+        // Once the display is laid out (its first frames place the counter).
+        g.Step(60);
         var start = Money;
         var counter = PlayCounter();
         var sender = EnemyManager.Instance.SpawnedEnemies[0].Transform;
@@ -167,6 +170,7 @@ public sealed class MoneyFlowTests
         g.Step(20);
         Assert.Equal(start, Money);
         Assert.True(g.RunUntil(() => Money == start + 30d, 60));
+        Assert.True(Vector3.Distance(sprite.Transform.Position, counter.currencyFlowTarget!.Transform.Position) < 1f, sprite.Transform.Position + " vs " + counter.currencyFlowTarget!.Transform.Position);
         Assert.Equal(start + 30d, counter.ShownCurrency);
 
         // It lingers two seconds for its sparkle, then goes back to the pool.
