@@ -31,10 +31,21 @@ public static class EnemyAnimation
     private const string ShinR = "Hips/LegR/ShinR";
     private const string Gun = "Hips/Spine/Gun";
 
+    /// <summary>The joints the IK pass bends, the same on every build.</summary>
+    private static readonly AvatarRig BodyRig = new()
+    {
+        Head = Head,
+        LeftHand = new IKChain(ArmL, ForearmL, ForearmL + "/HandL"),
+        RightHand = new IKChain(ArmR, ForearmR, ForearmR + "/HandR"),
+        LeftFoot = new IKChain(LegL, ShinL, ShinL + "/FootL"),
+        RightFoot = new IKChain(LegR, ShinR, ShinR + "/FootR"),
+    };
+
     public static void Attach(GameObject root, EnemyBuilds.Rig rig, EnemyTuning tuning)
     {
         var animator = root.AddComponent<Animator>();
         animator.Controller = BuildController(rig, tuning);
+        animator.Rig = BodyRig;
         root.GetComponent<EnemyController>()!.animator = animator;
     }
 

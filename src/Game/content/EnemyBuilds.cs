@@ -70,9 +70,10 @@ public static partial class EnemyBuilds
         }
 
         EnemyAnimation.Attach(root, rig, tuning);
+        BuildBodyIK(root, rig, tuning, frame);
     });
 
-    /// <summary>The joints the clips move.</summary>
+    /// <summary>The joints the clips move, and the hand and foot ends the IK pass bends the limbs to.</summary>
     public sealed class Rig
     {
         public Transform Hips { get; init; } = null!;
@@ -80,12 +81,16 @@ public static partial class EnemyBuilds
         public Transform Head { get; init; } = null!;
         public Transform ArmL { get; init; } = null!;
         public Transform ForearmL { get; init; } = null!;
+        public Transform HandL { get; init; } = null!;
         public Transform ArmR { get; init; } = null!;
         public Transform ForearmR { get; init; } = null!;
+        public Transform HandR { get; init; } = null!;
         public Transform LegL { get; init; } = null!;
         public Transform ShinL { get; init; } = null!;
+        public Transform FootL { get; init; } = null!;
         public Transform LegR { get; init; } = null!;
         public Transform ShinR { get; init; } = null!;
+        public Transform FootR { get; init; } = null!;
         public Transform Gun { get; init; } = null!;
     }
 
@@ -115,26 +120,30 @@ public static partial class EnemyBuilds
         shapes.Part(armL, "Upper", LowCapsule, new Vector3(0f, -0.16f, 0f), new Vector3(arm, 0.18f, arm), t.Body);
         var foreL = Shapes.Joint(armL, "ForearmL", new Vector3(0f, -0.31f, 0f)).Transform;
         shapes.Part(foreL, "Lower", LowCapsule, new Vector3(0f, -0.13f, 0f), new Vector3(arm * 0.9f, 0.16f, arm * 0.9f), t.Body);
-        shapes.Part(foreL, "Hand", LowSphere, new Vector3(0f, -0.29f, 0f), new Vector3(arm * 1.05f), dark);
+        var handL = Shapes.Joint(foreL, "HandL", new Vector3(0f, -0.29f, 0f)).Transform;
+        shapes.Part(handL, "Hand", LowSphere, Vector3.Zero, new Vector3(arm * 1.05f), dark);
 
         var armR = Shapes.Joint(spine, "ArmR", new Vector3(f.Shoulder, 0.52f, 0f)).Transform;
         shapes.Part(armR, "Upper", LowCapsule, new Vector3(0f, -0.16f, 0f), new Vector3(arm, 0.18f, arm), t.Body);
         var foreR = Shapes.Joint(armR, "ForearmR", new Vector3(0f, -0.31f, 0f)).Transform;
         shapes.Part(foreR, "Lower", LowCapsule, new Vector3(0f, -0.13f, 0f), new Vector3(arm * 0.9f, 0.16f, arm * 0.9f), t.Body);
-        shapes.Part(foreR, "Hand", LowSphere, new Vector3(0f, -0.29f, 0f), new Vector3(arm * 1.05f), dark);
+        var handR = Shapes.Joint(foreR, "HandR", new Vector3(0f, -0.29f, 0f)).Transform;
+        shapes.Part(handR, "Hand", LowSphere, Vector3.Zero, new Vector3(arm * 1.05f), dark);
 
         var leg = f.Limb * 1.35f;
         var legL = Shapes.Joint(hips, "LegL", new Vector3(-f.TorsoWidth * 0.24f, -0.06f, 0f)).Transform;
         shapes.Part(legL, "Thigh", LowCapsule, new Vector3(0f, -0.22f, 0f), new Vector3(leg, 0.25f, leg), t.Accent);
         var shinL = Shapes.Joint(legL, "ShinL", new Vector3(0f, -0.44f, 0f)).Transform;
         shapes.Part(shinL, "Shin", LowCapsule, new Vector3(0f, -0.2f, 0f), new Vector3(leg * 0.9f, 0.23f, leg * 0.9f), t.Accent);
-        shapes.Part(shinL, "Boot", Mesh.Box, new Vector3(0f, -0.41f, 0.05f), new Vector3(leg * 1.1f, 0.1f, leg * 1.9f), new Color(0.16f, 0.14f, 0.12f));
+        var footL = Shapes.Joint(shinL, "FootL", new Vector3(0f, -0.41f, 0f)).Transform;
+        shapes.Part(footL, "Boot", Mesh.Box, new Vector3(0f, 0f, 0.05f), new Vector3(leg * 1.1f, 0.1f, leg * 1.9f), new Color(0.16f, 0.14f, 0.12f));
 
         var legR = Shapes.Joint(hips, "LegR", new Vector3(f.TorsoWidth * 0.24f, -0.06f, 0f)).Transform;
         shapes.Part(legR, "Thigh", LowCapsule, new Vector3(0f, -0.22f, 0f), new Vector3(leg, 0.25f, leg), t.Accent);
         var shinR = Shapes.Joint(legR, "ShinR", new Vector3(0f, -0.44f, 0f)).Transform;
         shapes.Part(shinR, "Shin", LowCapsule, new Vector3(0f, -0.2f, 0f), new Vector3(leg * 0.9f, 0.23f, leg * 0.9f), t.Accent);
-        shapes.Part(shinR, "Boot", Mesh.Box, new Vector3(0f, -0.41f, 0.05f), new Vector3(leg * 1.1f, 0.1f, leg * 1.9f), new Color(0.16f, 0.14f, 0.12f));
+        var footR = Shapes.Joint(shinR, "FootR", new Vector3(0f, -0.41f, 0f)).Transform;
+        shapes.Part(footR, "Boot", Mesh.Box, new Vector3(0f, 0f, 0.05f), new Vector3(leg * 1.1f, 0.1f, leg * 1.9f), new Color(0.16f, 0.14f, 0.12f));
 
         // One box over the legs and pelvis takes leg hits.
         AddHitBox(hips.GameObject, enemy, new Vector3(0f, -0.4f, 0f), new Vector3(f.TorsoWidth * 0.9f, 0.95f, f.TorsoDepth * 1.1f));
@@ -147,12 +156,16 @@ public static partial class EnemyBuilds
             Head = head,
             ArmL = armL,
             ForearmL = foreL,
+            HandL = handL,
             ArmR = armR,
             ForearmR = foreR,
+            HandR = handR,
             LegL = legL,
             ShinL = shinL,
+            FootL = footL,
             LegR = legR,
             ShinR = shinR,
+            FootR = footR,
             Gun = gun,
         };
     }
