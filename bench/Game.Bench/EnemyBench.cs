@@ -10,7 +10,8 @@ namespace Game.Bench;
 /// keeps changing as in play: every 8 frames the enemy that has stood longest is shot dead and a new one is
 /// sent to a free point, so at any time about a third of the 60 are running, the rest shoot from cover, and
 /// some 45 more are dying (death pose, dropped weapon falling, sinking). Without churn all 60 stand and shoot.
-/// One operation is one frame (60 frames per invocation).
+/// One operation is one frame (60 frames per invocation). Without <see cref="BodyIK"/> the enemies' IK pass
+/// and the player's weapon and camera motion layers are switched off, to show what they cost.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyBench
@@ -21,6 +22,9 @@ public class EnemyBench
     [Params(false, true)]
     public bool Churn { get; set; }
 
+    [Params(false, true)]
+    public bool BodyIK { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -28,6 +32,15 @@ public class EnemyBench
         var content = BuildContent();
         var set = GameBootstrap.RegisterScenes(host.Instance, new GameOptions { SkipMainMenu = true, SkipTutorial = true }, content);
         var prefabs = set.PrefabsFor(0);
+        if (!BodyIK)
+        {
+            foreach (var prefab in prefabs)
+            {
+                prefab.GetComponent<Animator>()!.Rig = null;
+                prefab.GetComponent<EnemyBodyIK>()!.Enabled = false;
+            }
+        }
+
         host.Scenes.LoadScene(GameScenes.Loading);
         var director = new GameObject("Bench Director").AddComponent<BenchDirector>();
         director.churn = Churn;
@@ -35,6 +48,15 @@ public class EnemyBench
 
         // Warm up: everyone arrives, the first deaths finish, pools and buffers reach their sizes.
         host.RunFrames(60 * 20);
+        if (!BodyIK && GameManager.Instance.Player is { } player)
+        {
+            var appliers = new List<MotionApplier>();
+            player.GameObject.GetComponentsInChildren(appliers, includeInactive: true);
+            foreach (var applier in appliers)
+            {
+                applier.Enabled = false;
+            }
+        }
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerInvoke)]

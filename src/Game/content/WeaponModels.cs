@@ -115,6 +115,15 @@ public static partial class WeaponModels
                 _ => (0.9f, 0.85f),
             };
 
+            // Aiming puts the sight's line on the eye: a taller sight takes the weapon lower. A long scope
+            // also steadies the weapon's sway.
+            (scope.swayMultiplier, scope.offsetAimingLocation) = look.Scope switch
+            {
+                "long" => (0.7f, new Vector3(0f, -0.038f, 0f)),
+                "red" => (0.85f, new Vector3(0f, -0.026f, 0f)),
+                _ => (1f, new Vector3(0f, -0.019f, 0f)),
+            };
+
             var attachments = root.AddComponent<WeaponAttachmentManager>();
             attachments.scopeArray.Add(scope);
             attachments.magazineArray.Add(magazine);
