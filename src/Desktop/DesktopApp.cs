@@ -79,6 +79,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Whether the running game is in developer mode (which opens the log console); the command line's switch when null.</summary>
     public Func<bool>? IsDevMode { get; init; }
 
+    /// <summary>Assemblies (besides the engine's and this one) whose code is compiled in the background after the first frame.</summary>
+    public IReadOnlyList<System.Reflection.Assembly> WarmUpAssemblies { get; init; } = [];
+
     /// <summary>Asked after every frame with <c>--profile</c>: what the game was doing (menu, wave ...), for the per-frame table.</summary>
     public Func<FrameTag>? FrameTagSource { get; init; }
 
@@ -611,6 +614,9 @@ public sealed class DesktopApp : IDisposable
             {
                 StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 game.Log.Info("first frame after " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
+
+                // Not needed for the first frame: the rest of the code is compiled behind the menu, off this thread.
+                CodeWarmUp.Start([typeof(GameInstance).Assembly, typeof(DesktopApp).Assembly, .. WarmUpAssemblies]);
             }
 
             var end = clock.Elapsed.TotalSeconds;

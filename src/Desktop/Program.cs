@@ -115,6 +115,7 @@ public static class Program
             },
             IsDevMode = options.Demo ? null : () => Game.SettingsManager.DevMode,
             FrameTagSource = options.Demo ? null : CurrentFrameTag,
+            WarmUpAssemblies = [typeof(Game.GameManager).Assembly],
             GameHandlesPause = !options.Demo,
             FocusLost = options.Demo ? null : Game.UiPausePanel.PauseForFocusLoss,
             WindowKeys = options.Demo ? null : () =>
