@@ -23,6 +23,9 @@ public sealed partial class PreferenceStore
     private readonly string? fileName;
     private readonly string? tempPath;
     private readonly List<string> orderedKeys = [];
+    private readonly MemoryStream fileBytes = new(4096);
+    private System.Text.Json.Utf8JsonWriter? fileJson;
+    private bool folderReady;
     private int failureStreak;
     private int flushesToSkip;
 
@@ -119,7 +122,13 @@ public sealed partial class PreferenceStore
         WriteAttempts++;
         try
         {
-            Directory.CreateDirectory(directory!);
+            // The folder is made at the first write and again after a failed one (it may have gone).
+            if (!folderReady)
+            {
+                Directory.CreateDirectory(directory!);
+                folderReady = true;
+            }
+
             orderedKeys.Clear();
             foreach (string key in entries.Keys)
             {
@@ -127,10 +136,16 @@ public sealed partial class PreferenceStore
             }
 
             orderedKeys.Sort(StringComparer.Ordinal);
-            using (var stream = new FileStream(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024))
+
+            // The text is made in a buffer kept by the store and written with one call, so a save in play (the
+            // money after a kill) costs no garbage beyond the file handle.
+            fileBytes.SetLength(0);
+            fileJson ??= PrefsFileFormat.NewWriter(fileBytes);
+            PrefsFileFormat.Write(fileJson, fileBytes, entries, orderedKeys);
+            using (var handle = File.OpenHandle(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                PrefsFileFormat.Write(stream, entries, orderedKeys);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, new ReadOnlySpan<byte>(fileBytes.GetBuffer(), 0, (int)fileBytes.Length), 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             File.Move(tempPath!, FilePath!, overwrite: true);
@@ -138,6 +153,7 @@ public sealed partial class PreferenceStore
         catch (Exception e)
         {
             TryDelete(tempPath!);
+            folderReady = false;
             failureStreak++;
             flushesToSkip = (1 << Math.Min(failureStreak - 1, MaxBackoffShift)) - 1;
             if (failureStreak == 1)

@@ -68,6 +68,16 @@ internal static class PrefsFileFormat
     public static void Write(Stream stream, Dictionary<string, PrefValue> entries, List<string> orderedKeys)
     {
         using var json = new Utf8JsonWriter(stream, WriterOptions);
+        Write(json, stream, entries, orderedKeys);
+    }
+
+    /// <summary>A writer made once for a store: <see cref="Write(Utf8JsonWriter, Stream, Dictionary{string, PrefValue}, List{string})"/> points it at the stream each time.</summary>
+    internal static Utf8JsonWriter NewWriter(Stream stream) => new(stream, WriterOptions);
+
+    /// <summary>As <see cref="Write(Stream, Dictionary{string, PrefValue}, List{string})"/>, through a writer kept by the caller (reset onto <paramref name="stream"/>).</summary>
+    internal static void Write(Utf8JsonWriter json, Stream stream, Dictionary<string, PrefValue> entries, List<string> orderedKeys)
+    {
+        json.Reset(stream);
         json.WriteStartObject();
         Span<char> number = stackalloc char[32];
         foreach (string key in orderedKeys)
