@@ -92,6 +92,7 @@ public static class Program
         Game.AutoplayPilot? pilot = null;
         string? shot = null;
         var later = new List<(string Path, int Frame)>();
+        Action? watchCover = null;
         return new DesktopApp(options)
         {
             SceneBuilder = options.Demo ? null : (game, _, o) =>
@@ -110,6 +111,7 @@ public static class Program
                     if (o.ScreenshotDir is { } dir)
                     {
                         TextMoments(game, dir, later, ToGameOptions(o).ShowLogo);
+                        watchCover = () => later.Insert(0, (Path.Combine(dir, "health-bar-behind-cover.png"), game.Time.FrameCount + 1));
                     }
                 }
             },
@@ -128,6 +130,12 @@ public static class Program
             {
                 var path = shot;
                 shot = null;
+                if (watchCover is not null && Engine.GameInstance.CurrentOrNull is { } current && BarBehindCover(current))
+                {
+                    watchCover();
+                    watchCover = null;
+                }
+
                 if (path is null && later.Count > 0 && Engine.GameInstance.CurrentOrNull is { } g && g.Time.FrameCount >= later[0].Frame)
                 {
                     path = later[0].Path;
@@ -165,15 +173,69 @@ public static class Program
             Queue("logo", 190);
         }
 
-        Game.KillText.Shown += (_, headshot) =>
+        Game.GameManager.OnGameStateChange += state =>
         {
-            // The head-shot text fades in on an ease that starts slowly: it reads fully after about a second.
-            Queue(headshot ? "headshot-text" : "kill-text", headshot ? 66 : 40);
-            if (headshot && game.Time.TimeScale < 0.1f)
+            // The stars pop in and fill once the panel is up.
+            if (state == Game.GameStates.LevelCompleted)
             {
-                Queue("headshot-text-slow-motion", 54);
+                Queue("level-complete-stars", 128);
             }
         };
+
+        Game.KillText.Shown += (text, headshot) =>
+        {
+            // Taken once the text has come in; in slow motion as soon as the head-shot text reads, since the
+            // bullet camera hands back soon after the last kill.
+            Queue(headshot ? "headshot-text" : "kill-text", 30);
+            if (headshot && game.Time.TimeScale < 0.1f && InView(game, text.Transform.Position))
+            {
+                Queue("headshot-text-slow-motion", 22);
+            }
+        };
+    }
+
+    /// <summary>A damaged enemy in the picture, its body and its health bar hidden by the cover in front of it.</summary>
+    private static bool BarBehindCover(Engine.GameInstance game)
+    {
+        if (Game.GameManager.CurrentState != Game.GameStates.Gameplay || !Game.EnemyManager.HasInstance)
+        {
+            return false;
+        }
+
+        var enemies = Game.EnemyManager.Instance.SpawnedEnemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var bar = enemies[i].GetComponentInChildren<Game.EnemyHealthBar>();
+            var canvas = bar?.GetComponent<Engine.UI.Canvas>();
+            var body = enemies[i].Transform.Position + new System.Numerics.Vector3(0f, 1f, 0f);
+            if (bar is not null && canvas is not null && bar.GameObject.ActiveSelf && canvas.IsOccluded && InView(game, body) && BehindCover(game, body))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool BehindCover(Engine.GameInstance game, System.Numerics.Vector3 point)
+    {
+        var cam = Engine.Rendering.RenderWorld.Of(game).MainCamera;
+        return cam is not null && Engine.Physics.Linecast(cam.Transform.Position, point, 1 << Engine.Layers.Obstacle);
+    }
+
+    /// <summary>A world point in front of the main camera and inside its picture.</summary>
+    private static bool InView(Engine.GameInstance game, System.Numerics.Vector3 point)
+    {
+        var cam = Engine.Rendering.RenderWorld.Of(game).MainCamera;
+        if (cam is null)
+        {
+            return false;
+        }
+
+        var p = cam.WorldToScreenPoint(point);
+        var w = game.Input.ScreenWidth;
+        var h = game.Input.ScreenHeight;
+        return p.Z > 0.1f && p.X > w * 0.1f && p.X < w * 0.9f && p.Y > h * 0.1f && p.Y < h * 0.9f;
     }
 
     /// <summary>What the game is doing, for the per-frame profile: a wave while its enemies are in play.</summary>

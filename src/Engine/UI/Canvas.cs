@@ -41,8 +41,9 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// For a world-space canvas: layers whose colliders hide it, as they hide the world behind them (0, the
-    /// default: never hidden). Each layout pass casts one ray from the main camera to the canvas's centre; a
-    /// collider of these layers in between leaves the whole canvas out of the draw list and the hit test.
+    /// default: never hidden). Each layout pass casts rays from the main camera to the canvas's centre and the
+    /// two ends of its middle line; when a collider of these layers blocks all three, the whole canvas is left
+    /// out of the draw list and the hit test.
     /// </summary>
     public int OccludedBy { get; set; }
 

@@ -249,7 +249,10 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
         }
     }
 
-    /// <summary>A collider of the canvas's occluding layers lies between the main camera and the canvas's centre.</summary>
+    /// <summary>
+    /// Colliders of the canvas's occluding layers lie between the main camera and the canvas's centre and
+    /// both ends of its middle line: a bar half behind the edge of a crate still shows.
+    /// </summary>
     private bool Occluded(Canvas canvas)
     {
         var cam = owner is null ? null : RenderWorld.Of(owner).MainCamera;
@@ -259,7 +262,16 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
         }
 
         var from = cam.Transform.Position;
-        var to = Centre(canvas.RectTransform);
+        var rt = canvas.RectTransform;
+        var r = rt.Rect;
+        var t = rt.Transform;
+        return Blocked(from, Centre(rt), canvas.OccludedBy)
+            && Blocked(from, t.TransformPoint(new Vector3(r.X, r.Center.Y, 0f)), canvas.OccludedBy)
+            && Blocked(from, t.TransformPoint(new Vector3(r.XMax, r.Center.Y, 0f)), canvas.OccludedBy);
+    }
+
+    private static bool Blocked(Vector3 from, Vector3 to, int mask)
+    {
         var d = to - from;
         var distance = d.Length();
         if (distance < 1e-4f)
@@ -268,7 +280,7 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
         }
 
         // A little short of the canvas, so cover the element stands on (a chest's lid) does not hide it.
-        return Physics.Raycast(from, d / distance, out _, distance - 0.05f, canvas.OccludedBy);
+        return Physics.Raycast(from, d / distance, out _, distance - 0.05f, mask);
     }
 
     private static Vector3 Centre(RectTransform rt)

@@ -168,7 +168,7 @@ public static partial class PanelBuilder
         }
 
         var filler = stars.GameObject.AddComponent<LevelStarsFiller>();
-        filler.delay = 1.2f;
+        filler.delay = 0.8f;
         panel.uiElements.Add(filler);
 
         UiParts.Label(t, "Cleared", new Vector2(0f, -1000f), new Vector2(1000f, 70f), "EVERY WAVE CLEARED", 48f, Muted, Top).Bold = true;

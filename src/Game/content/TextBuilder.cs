@@ -23,6 +23,17 @@ public static class TextBuilder
         Template.Create("Kill Text", root =>
         {
             var kill = root.AddComponent<KillText>();
+
+            // Quick enough for a burst of kills: the kill text rises 0.8 m and is gone in 1.7 s, the head-shot
+            // text lands in 0.4 s and is gone in 1.6 s (it still reads in the short slow motion of Eagle Eye).
+            kill.killFadeInTime = 0.3f;
+            kill.killMoveUpAmount = 0.8f;
+            kill.killMoveUpTime = 0.8f;
+            kill.killStayTime = 0.5f;
+            kill.killFadeOutTime = 0.4f;
+            kill.headshotScaleInTime = 0.4f;
+            kill.headshotStayTime = 0.8f;
+            kill.headshotFadeOutTime = 0.4f;
             var canvas = WorldCanvas(root.Transform, new Vector2(700f, 220f));
             kill.killText = WorldLabel(canvas, "Kill", "KILL", 70f, KillColor);
             var headshot = WorldLabel(canvas, "Headshot", "HEADSHOT!", 92f, HeadshotColor);
@@ -96,7 +107,7 @@ public static class TextBuilder
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.OccludedBy = 1 << Layers.Obstacle;
         canvas.WorldUnitsPerPixel = 1f;
-        go.Transform.LocalScale = new Vector3(0.006f);
+        go.Transform.LocalScale = new Vector3(0.0038f);
         canvas.RectTransform.SizeDelta = size;
         go.AddComponent<FaceCamera>();
         return go.Transform;

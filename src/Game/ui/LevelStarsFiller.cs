@@ -9,8 +9,8 @@ namespace Game;
 /// </summary>
 public sealed class LevelStarsFiller : UiElement
 {
-    internal float delay = 1.2f;
-    internal float fillTime = 1.2f;
+    internal float delay = 0.8f;
+    internal float fillTime = 0.8f;
     private Tween? fillTween;
     private Action<float>? update;
 

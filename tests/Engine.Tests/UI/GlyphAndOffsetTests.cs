@@ -91,6 +91,12 @@ public sealed class GlyphAndOffsetTests
         Assert.True(canvas.IsOccluded);
         Assert.Empty(ui.DrawList);
 
+        // A post that hides only the middle of the bar leaves it drawn.
+        wall.GetComponent<BoxCollider>()!.Size = new Vector3(0.2f, 4f, 0.2f);
+        host.Step();
+        Assert.False(canvas.IsOccluded);
+        wall.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 4f, 0.2f);
+
         // Cover behind the canvas hides nothing.
         wall.Transform.Position = new Vector3(0f, 0f, 12f);
         host.Step();

@@ -52,17 +52,17 @@ public sealed class KillTextTests
         Assert.Equal("HEADSHOT!", text.headshotText.Value);
         Assert.Equal(0f, text.headshotText.Alpha);
 
-        // Scale-in (1 s, from 2 to 1), stay (1 s), fade-out (1 s), all in unscaled seconds.
-        g.Host.RunSeconds(0.5f);
-        var half = text.headshotText.Transform.LocalScale.X;
-        Assert.InRange(half, 1.9f, 2f);
-        g.Host.RunSeconds(0.55f);
+        // Scale-in (from 2 to 1), stay, fade-out, all in unscaled seconds: a hundredth of them in game time.
+        Assert.Equal(2f, text.headshotInitialScale);
+        g.Host.RunSeconds(text.headshotScaleInTime * 0.5f);
+        Assert.InRange(text.headshotText.Transform.LocalScale.X, 1.9f, 2f);
+        g.Host.RunSeconds((text.headshotScaleInTime * 0.5f) + 0.05f);
         Assert.Equal(1f, text.headshotText.Transform.LocalScale.X, 3);
-        Assert.Equal(1f, text.headshotText.Alpha, 3);
-        g.Host.RunSeconds(1.5f);
+        Assert.Equal(1f, text.headshotText.Alpha, 2);
+        g.Host.RunSeconds(text.headshotStayTime + (text.headshotFadeOutTime * 0.5f));
         Assert.True(text.IsActive);
         Assert.InRange(text.headshotText.Alpha, 0.05f, 0.95f);
-        g.Host.RunSeconds(0.6f);
+        g.Host.RunSeconds((text.headshotFadeOutTime * 0.5f) + 0.1f);
         Assert.False(text.IsActive);
         Assert.False(text.GameObject.ActiveSelf);
     }
@@ -79,17 +79,17 @@ public sealed class KillTextTests
         Assert.False(first.headshotText!.GameObject.ActiveSelf);
         Assert.Equal("KILL", first.killText.Value);
 
-        g.Host.RunSeconds(1.05f);
-        Assert.Equal(start.Y + 1f, first.Transform.Position.Y, 3);
+        g.Host.RunSeconds(first.killMoveUpTime + 0.05f);
+        Assert.Equal(start.Y + first.killMoveUpAmount, first.Transform.Position.Y, 3);
         Assert.Equal(1f, first.killText.Alpha, 2);
 
         // A second kill while the first text runs takes a second copy.
         enemies[1].GetHit(100_000f, true);
         Assert.Equal(2, Copies().Count);
-        g.Host.RunSeconds(3.1f);
+        g.Host.RunSeconds(first.killStayTime + first.killFadeOutTime + first.headshotScaleInTime + first.headshotStayTime + first.headshotFadeOutTime);
         Assert.DoesNotContain(Copies(), c => c.IsActive);
 
-        // A third kill reuses a returned copy, reset: the kill text shown again at full height of its rise.
+        // A third kill reuses a returned copy, reset: the kill text shown again, from clear.
         enemies[2].GetHit(100_000f, false);
         Assert.Equal(2, Copies().Count);
         var third = Taken();
