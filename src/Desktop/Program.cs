@@ -197,7 +197,7 @@ public static class Program
     /// <summary>A damaged enemy in the picture, its body and its health bar hidden by the cover in front of it.</summary>
     private static bool BarBehindCover(Engine.GameInstance game)
     {
-        if (Game.GameManager.CurrentState != Game.GameStates.Gameplay || !Game.EnemyManager.HasInstance)
+        if (!Game.GameManager.HasInstance || Game.GameManager.CurrentState != Game.GameStates.Gameplay || !Game.EnemyManager.HasInstance)
         {
             return false;
         }

@@ -69,10 +69,33 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(double.Parse(money, System.Globalization.CultureInfo.InvariantCulture) > 0d, "CurrencyMoney reads " + money);
         Assert.True(prefs.GetValueOrDefault("Damage") >= 1 || prefs.GetValueOrDefault("ReloadSpeed") >= 2 || prefs.GetValueOrDefault("Income") >= 2, "no upgrade level was raised:\n" + Lines(log, "upgrade"));
 
-        foreach (var moment in new[] { "main-menu", "wave", "chests", "level-complete" })
+        // The run opens on the studio's logo; the first kill and head-shot texts get pictures once they have come in.
+        foreach (var moment in new[] { "logo", "main-menu", "wave", "kill-text", "headshot-text", "chests", "level-complete" })
         {
             AssertPicture(Path.Combine(shots, moment + ".png"), log);
         }
+
+        // The head-shot text's red-orange letters are in its picture (nothing else in the level has that colour).
+        var headshot = Png.Read(Path.Combine(shots, "headshot-text.png"));
+        Assert.True(CountNear(headshot, 255, 92, 41, 14) > 150, "no head-shot text in headshot-text.png");
+    }
+
+    private static int CountNear(Png png, int r, int g, int b, int tolerance)
+    {
+        var n = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var c = png[x, y];
+                if (Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
     }
 
     [WindowFact]
