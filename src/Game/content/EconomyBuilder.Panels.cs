@@ -99,7 +99,7 @@ public static partial class EconomyBuilder
         var size = new Vector2(310f, 330f);
         var face = new Sprite("Upgrade Face", SpriteShape.RoundedRect, Card, roundness: 0.22f, outline: 5f, outlineColor: CardEdge);
         var faceOff = new Sprite("Upgrade Face Off", SpriteShape.RoundedRect, Card, roundness: 0.22f, outline: 5f, outlineColor: CardEdgeOff);
-        var button = UiParts.Button(parent, TypeName(type) + " Upgrade", position, size, Color.White, face, null, clickSound: true);
+        var button = UiParts.Button(parent, TypeName(type) + " Upgrade", position, size, Color.White, face, null, clickSound: true, pressedLook: false);
         button.Transition = ButtonTransition.ColorTint;
         button.DisabledColor = new Color(0.8f, 0.8f, 0.82f, 0.9f);
         var t = button.Transform;

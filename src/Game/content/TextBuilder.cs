@@ -34,7 +34,7 @@ public static class TextBuilder
             kill.headshotScaleInTime = 0.4f;
             kill.headshotStayTime = 0.8f;
             kill.headshotFadeOutTime = 0.4f;
-            var canvas = WorldCanvas(root.Transform, new Vector2(700f, 220f));
+            var canvas = WorldCanvas(root.Transform, new Vector2(520f, 150f));
             kill.killText = WorldLabel(canvas, "Kill", "KILL", 70f, KillColor);
             var headshot = WorldLabel(canvas, "Headshot", "HEADSHOT!", 92f, HeadshotColor);
             headshot.ShadowOffset = new Vector2(5f, -6f);
@@ -115,7 +115,7 @@ public static class TextBuilder
 
     private static Text WorldLabel(Transform canvas, string name, string value, float size, Color color)
     {
-        var text = UiParts.Label(canvas, name, Vector2.Zero, new Vector2(700f, 200f), value, size, color);
+        var text = UiParts.Label(canvas, name, Vector2.Zero, new Vector2(520f, 150f), value, size, color);
         text.Bold = true;
         text.WordWrap = false;
         text.ShadowColor = HeavyShadow;

@@ -59,8 +59,11 @@ public static class UiParts
         return text;
     }
 
-    /// <summary>A button: a face image that takes the taps, the interface's click feedback, and <paramref name="onClick"/>.</summary>
-    public static Button Button(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite sprite, Action? onClick, Vector2? anchor = null, bool clickSound = false)
+    /// <summary>
+    /// A button: a face image that takes the taps, the interface's click feedback, <paramref name="onClick"/>,
+    /// and the pressed look of <see cref="PressedLook"/> unless the caller brings its own (<paramref name="pressedLook"/> false).
+    /// </summary>
+    public static Button Button(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite sprite, Action? onClick, Vector2? anchor = null, bool clickSound = false, bool pressedLook = true)
     {
         var go = Element(parent, name, position, size, anchor);
         var face = go.AddComponent<Image>();
@@ -75,7 +78,11 @@ public static class UiParts
 
         var quarro = go.AddComponent<QuarroButton>();
         quarro.willClickSound = clickSound;
-        PressedLook(button, face);
+        if (pressedLook)
+        {
+            PressedLook(button, face);
+        }
+
         return button;
     }
 

@@ -130,7 +130,7 @@ public sealed class KillTextTests
         var crate = new GameObject("Crate");
         crate.Layer = Layers.Obstacle;
         crate.Transform.Position = cam.Transform.Position + (cam.Transform.Forward * 4f);
-        crate.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 0.5f);
         g.Step();
         Assert.True(canvas.IsOccluded);
         Assert.DoesNotContain(UiWorld.Of(g.Game).DrawList, i => i.Graphic == text.killText);

@@ -49,7 +49,21 @@ public sealed class AnimationWidgetTests
         Assert.Equal(rest, caption.LocalPosition);
         Assert.Equal(1, clicks);
 
+        // A face changed by a click (a toggle's) is the one that comes back after the next press, and the
+        // caption goes back to where it stood at the press.
+        var toggled = new Sprite("Toggled", SpriteShape.Circle);
+        face.Sprite = toggled;
+        caption.LocalPosition = rest + new Vector3(30f, 0f, 0f);
+        s.Host.Press(540f, 960f);
+        s.Host.Step();
+        Assert.Same(look.pressedSprite, face.Sprite);
+        s.Host.Release();
+        s.Host.Step();
+        Assert.Same(toggled, face.Sprite);
+        Assert.Equal(rest + new Vector3(30f, 0f, 0f), caption.LocalPosition);
+
         // A button that takes no presses keeps its face.
+        normal = face.Sprite;
         button.Interactable = false;
         s.Host.Step();
         s.Host.Press(540f, 960f);

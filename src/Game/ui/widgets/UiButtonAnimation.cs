@@ -117,11 +117,20 @@ public sealed class UiButtonAnimation : Component, IPointerDownHandler, IPointer
         isPressing = true;
         if (IsPressedType && pressedSprite is not null)
         {
+            // What the face shows now is what comes back on release: a face changed since the first frame
+            // (a toggle's) is kept.
+            if (image is not null && image.Sprite is { } current && !ReferenceEquals(current, pressedSprite))
+            {
+                normalSprite = current;
+            }
+
             SetSprite(pressedSprite);
         }
 
         if (useText && text is not null)
         {
+            // Likewise the caption goes back to where it stood at the press, not where it stood on the first frame.
+            textStartPos = text.LocalPosition;
             text.LocalPosition = textStartPos - new Vector3(0f, textMoveAmount, 0f);
         }
 
