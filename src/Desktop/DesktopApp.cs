@@ -525,7 +525,7 @@ public sealed class DesktopApp : IDisposable
             }
 
             mouse.CollectPresses();
-            HandleWindowKeys(game);
+            var escClosedConsole = HandleWindowKeys(game);
             var focused = Raylib.IsWindowFocused();
             if (GameHandlesPause && !options.Unattended && wasFocused && !focused)
             {
@@ -536,6 +536,7 @@ public sealed class DesktopApp : IDisposable
             var autoPaused = !options.Unattended && (Raylib.IsWindowMinimized() || (!GameHandlesPause && !focused));
             var paused = userPaused || autoPaused;
             mouse.Suppressed = paused || console.Visible;
+            mouse.KeysSuppressed = console.Visible || escClosedConsole;
             audioWorld.Paused = paused;
             // A paused or hidden game still answers the window, but at a few frames a second, not at full speed.
             SetFrameRate(paused || (GameHandlesPause && !focused && !options.Unattended) ? PausedFps : targetFps);
@@ -706,7 +707,8 @@ public sealed class DesktopApp : IDisposable
         }
     }
 
-    private void HandleWindowKeys(GameInstance game)
+    /// <summary>The window's own keys; true when Esc closed the console (the game must not see that Esc too).</summary>
+    private bool HandleWindowKeys(GameInstance game)
     {
         var keys = WindowKeys?.Invoke() ?? (Key.F11, Key.Grave);
         if (mouse.WasPressed(keys.Fullscreen))
@@ -724,13 +726,17 @@ public sealed class DesktopApp : IDisposable
             if (console.Visible)
             {
                 console.Visible = false;
+                return true;
             }
-            else if (!GameHandlesPause)
+
+            if (!GameHandlesPause)
             {
                 userPaused = !userPaused;
                 game.Log.Info(userPaused ? "paused" : "resumed");
             }
         }
+
+        return false;
     }
 
     private void DrawPauseVeil(int width, int height, bool becauseUnfocused)

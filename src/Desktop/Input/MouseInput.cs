@@ -29,6 +29,9 @@ public sealed class MouseInput : IInputBackend
     /// <summary>While true, the buttons read as released and the wheel as still (the game is paused, or the console is open).</summary>
     public bool Suppressed { get; set; }
 
+    /// <summary>While true the keys read as up (the log console has them, or took this frame's Esc).</summary>
+    public bool KeysSuppressed { get; set; }
+
     /// <summary>
     /// While true the pointer is hidden and held by the window (mouse look): its position reads as the window's
     /// middle and its movement comes as <see cref="InputFrame.PointerMotion"/>.
@@ -117,7 +120,7 @@ public sealed class MouseInput : IInputBackend
         for (var i = 0; i < KeyMap.Length; i++)
         {
             var key = KeyMap[i].Raylib;
-            frame.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(key) || IsTapped(key));
+            frame.SetKey(KeyMap[i].Key, !KeysSuppressed && (Raylib.IsKeyDown(key) || IsTapped(key)));
         }
 
         SampleGamepad(frame);
