@@ -177,13 +177,18 @@ public sealed class MotionContent
             return o;
         }
 
-        private RecoilData Recoil(RecoilFileData d, string place) => new()
+        /// <summary>Recoil by stance; without aiming curves, aiming plays the standing ones by its own multiplier.</summary>
+        private RecoilData Recoil(RecoilFileData d, string place)
         {
-            standingStateMultiplier = d.StandingMultiplier,
-            standingState = Curves(d.Standing, place + ".standing"),
-            aimingStateMultiplier = d.AimingMultiplier,
-            aimingState = Curves(d.Aiming, place + ".aiming"),
-        };
+            var standing = Curves(d.Standing, place + ".standing");
+            return new RecoilData
+            {
+                standingStateMultiplier = d.StandingMultiplier,
+                standingState = standing,
+                aimingStateMultiplier = d.AimingMultiplier,
+                aimingState = Curves(d.Aiming, place + ".aiming") ?? standing,
+            };
+        }
 
         private ACurves? Curves(CurvesFileData? d, string place) => d is null ? null : new ACurves
         {

@@ -187,6 +187,13 @@ public sealed class MotionLayerTests
         Assert.True(pitches[^1] < pitches[0] - 1f, string.Join(", ", pitches));
         Assert.True(pitches[^1] < -3f, string.Join(", ", pitches));
 
+        // Aiming plays the same burst at the aiming multiplier (the file gives no aiming curves of its own).
+        s.Player.holdingButtonAim = true;
+        s.Host.Step();
+        var aiming = motion.For("Rookie").WeaponRecoil!;
+        Assert.Equal(curves.EvaluateRotation(s.ShotsFired) * (aiming.aimingStateMultiplier * curves.rotationMultiplier), recoil.springRotation.end);
+
+        s.Player.holdingButtonAim = false;
         s.Release();
         s.Host.RunSeconds(1.5f);
         Assert.Equal(0, s.ShotsFired);
