@@ -112,4 +112,18 @@ public sealed class SettingsPanelTests
         Assert.Equal(Key.R, PlayerSettings.Current.Keys[KeyAction.Reload]);
         Assert.Equal("R", reload.valueText.Value);
     }
+
+    [Fact]
+    public void On_the_desktop_the_texts_say_click_and_on_a_touch_screen_tap()
+    {
+        var g = OpenPanel();
+        var texts = new List<Text>();
+        g.Host.Scenes.FindObjectsOfType(texts, includeInactive: true);
+        var hint = texts.First(t => t.GameObject.Name == "Tap Hint");
+        Assert.Equal("CLICK ANYWHERE TO START", hint.Value);
+        Assert.DoesNotContain(texts, t => t.Value.Contains("TAP", StringComparison.OrdinalIgnoreCase));
+
+        g.Game.Input.Frame.TouchSupported = true;
+        Assert.Equal("TAP TO CONTINUE", Wording.PressTo("TO CONTINUE"));
+    }
 }
