@@ -241,6 +241,38 @@ public sealed class BarTests
         Assert.Equal(a.X + ((b.X - a.X) * 0.75f), tip.X, 3);
     }
 
+    [Fact]
+    public void A_vertical_progress_bar_sizes_its_fill_up_from_the_lower_point_and_keeps_its_width()
+    {
+        var s = new WidgetScene();
+        var track = s.Element("Track", Vector2.Zero, new Vector2(20f, 200f));
+        var min = s.Element("Min", new Vector2(0f, -100f), Vector2.Zero, track.Transform);
+        var max = s.Element("Max", new Vector2(0f, 100f), Vector2.Zero, track.Transform);
+        var fill = s.Image("Fill", track.Transform, new Vector2(16f, 0f));
+        fill.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        fill.RectTransform.AnchoredPosition = new Vector2(0f, -100f);
+        var bar = track.AddComponent<ProgressBar>();
+        bar.fillImage = fill;
+        bar.minPoint = min.GetComponent<RectTransform>();
+        bar.maxPoint = max.GetComponent<RectTransform>();
+        bar.isVertical = true;
+        bar.SetPercent(0.25f, true);
+        Assert.Equal(new Vector2(16f, 50f), fill.RectTransform.Size);
+    }
+
+    [Fact]
+    public void A_progress_bar_missing_its_parts_says_so_once_and_still_keeps_its_value()
+    {
+        var s = new WidgetScene();
+        var bar = s.Element("Bare", Vector2.Zero, new Vector2(100f, 10f)).AddComponent<ProgressBar>();
+        bar.SetPercent(0.4f, true);
+        bar.SetPercent(0.6f, false);
+        s.Host.RunSeconds(0.3f);
+        Assert.Equal(0.6f, bar.VisualPercent, 4);
+        Assert.Equal(1, s.Host.ErrorCount);
+        Assert.Equal(bar.Transform.Position, bar.LivePosition());
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;

@@ -26,6 +26,7 @@ public sealed class ProgressBar : Component
 
     private Action<float>? handleFilling;
     private string? tweenId;
+    private bool reportedMissing;
 
     /// <summary>The id of this bar's animation: "progressBar{0}" with the bar object's instance id.</summary>
     public string TweenId => tweenId ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "progressBar{0}", GameObject.GetInstanceID());
@@ -52,6 +53,11 @@ public sealed class ProgressBar : Component
 
     public void HandleFilling(float p)
     {
+        if (fillImage is null || (!isFilled && (minPoint is null || maxPoint is null)))
+        {
+            ReportMissing();
+        }
+
         if (isFilled)
         {
             if (fillImage is not null)
@@ -71,7 +77,15 @@ public sealed class ProgressBar : Component
         }
     }
 
-    public void SetBarWidth(float p)
+    public void SetBarWidth(float p) => SetBarLength(p, 0);
+
+    public void SetBarHeight(float p) => SetBarLength(p, 1);
+
+    /// <summary>
+    /// The fill's size along one axis (0 x, 1 y) becomes (min - a) + p' x (max - min) of the points' local
+    /// positions on that axis, a the fill's own, p' = p limited to 0..1; the other side is kept.
+    /// </summary>
+    private void SetBarLength(float p, int axis)
     {
         VisualPercent = p;
         var fill = fillImage?.RectTransform;
@@ -80,27 +94,26 @@ public sealed class ProgressBar : Component
             return;
         }
 
-        var a = fill.Transform.LocalPosition.X;
-        var min = minPoint.Transform.LocalPosition.X;
-        var max = maxPoint.Transform.LocalPosition.X;
-        var width = (min - a) + (Mathx.Clamp01(p) * (max - min));
-        fill.SetSize(new Vector2(width, fill.Size.Y));
+        var a = Axis(fill.Transform.LocalPosition, axis);
+        var min = Axis(minPoint.Transform.LocalPosition, axis);
+        var max = Axis(maxPoint.Transform.LocalPosition, axis);
+        var length = (min - a) + (Mathx.Clamp01(p) * (max - min));
+        var size = fill.Size;
+        fill.SetSize(axis == 0 ? new Vector2(length, size.Y) : new Vector2(size.X, length));
     }
 
-    public void SetBarHeight(float p)
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    /// <summary>A bar without its fill image (or, when it sizes the fill, its end points) says so once and draws nothing.</summary>
+    private void ReportMissing()
     {
-        VisualPercent = p;
-        var fill = fillImage?.RectTransform;
-        if (fill is null || minPoint is null || maxPoint is null)
+        if (reportedMissing)
         {
             return;
         }
 
-        var a = fill.Transform.LocalPosition.Y;
-        var min = minPoint.Transform.LocalPosition.Y;
-        var max = maxPoint.Transform.LocalPosition.Y;
-        var height = (min - a) + (Mathx.Clamp01(p) * (max - min));
-        fill.SetSize(new Vector2(fill.Size.X, height));
+        reportedMissing = true;
+        Owner.Log.Error($"ProgressBar '{GameObject.Name}' is missing its {(fillImage is null ? "fill image" : "min or max point")}; it shows nothing.", this);
     }
 
     /// <summary>Where the bar's tip is now, in world space.</summary>

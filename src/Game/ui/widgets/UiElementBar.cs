@@ -115,14 +115,75 @@ internal sealed class BarEvent<TBar>
     public static BarEvent<TBar> Current => GameInstance.Current.GetState<BarEvent<TBar>>();
 }
 
-/// <summary>A stack bar: slides back in and fades in when its panel appears, slides away to the left when it goes.</summary>
-public sealed class UiStackBar : UiElementBar
+/// <summary>
+/// What the stack and war bars share: a display group they fade, the place they rest at, and listening to
+/// their class-wide update event only while in view.
+/// </summary>
+public abstract class UiFadingBar : UiElementBar
 {
     internal CanvasGroup? canvasGroup;
     internal Vector3 startPos;
-    private bool startPosTaken;
+    private protected bool startPosTaken;
     private Action<float>? handler;
 
+    public override float CalculateRatio(float amount) => LimitedRatio(amount);
+
+    public override void Start() => TakeStartPos();
+
+    public override void OnDestroy() => StopListening();
+
+    /// <summary>Adds <paramref name="listener"/> to the bar's class-wide event.</summary>
+    private protected abstract void Subscribe(Action<float> listener);
+
+    /// <summary>Removes <paramref name="listener"/> from the bar's class-wide event.</summary>
+    private protected abstract void Unsubscribe(Action<float> listener);
+
+    private protected void Listen()
+    {
+        handler ??= ShowAmount;
+        Unsubscribe(handler);
+        Subscribe(handler);
+    }
+
+    private protected void StopListening()
+    {
+        if (handler is not null)
+        {
+            Unsubscribe(handler);
+        }
+    }
+
+    /// <summary>Stops the bar's own slide and fade.</summary>
+    private protected void KillTweens()
+    {
+        Tweening.Kill(Transform);
+        if (canvasGroup is not null)
+        {
+            Tweening.Kill(canvasGroup);
+        }
+    }
+
+    private protected void TakeStartPos()
+    {
+        if (!startPosTaken)
+        {
+            startPos = Transform.Position;
+            startPosTaken = true;
+        }
+    }
+
+    private protected void SetAlpha(float a)
+    {
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Alpha = a;
+        }
+    }
+}
+
+/// <summary>A stack bar: slides back in and fades in when its panel appears, slides away to the left when it goes.</summary>
+public sealed class UiStackBar : UiFadingBar
+{
     public static event Action<float>? OnUpdateBar
     {
         add => BarEvent<UiStackBar>.Current.Handlers += value;
@@ -132,22 +193,11 @@ public sealed class UiStackBar : UiElementBar
     /// <summary>Shows an amount on every stack bar in view.</summary>
     public static void UpdateBar(float amount) => BarEvent<UiStackBar>.Current.Handlers?.Invoke(amount);
 
-    public override float CalculateRatio(float amount) => LimitedRatio(amount);
-
-    public override void Start() => TakeStartPos();
-
     public override void Appear(bool isInstant, float duration)
     {
         TakeStartPos();
-        handler ??= ShowAmount;
-        OnUpdateBar -= handler;
-        OnUpdateBar += handler;
-        Tweening.Kill(Transform);
-        if (canvasGroup is not null)
-        {
-            Tweening.Kill(canvasGroup);
-        }
-
+        Listen();
+        KillTweens();
         if (isInstant)
         {
             SetAlpha(1f);
@@ -161,17 +211,8 @@ public sealed class UiStackBar : UiElementBar
 
     public override void Disappear(bool isInstant, float duration)
     {
-        if (handler is not null)
-        {
-            OnUpdateBar -= handler;
-        }
-
-        Tweening.Kill(Transform);
-        if (canvasGroup is not null)
-        {
-            Tweening.Kill(canvasGroup);
-        }
-
+        StopListening();
+        KillTweens();
         if (isInstant)
         {
             SetAlpha(0f);
@@ -182,40 +223,15 @@ public sealed class UiStackBar : UiElementBar
         Transform.MoveBy(new Vector3(-0.5f, 0f, 0f), 0.1f);
     }
 
-    public override void OnDestroy()
-    {
-        if (handler is not null)
-        {
-            OnUpdateBar -= handler;
-        }
-    }
+    private protected override void Subscribe(Action<float> listener) => OnUpdateBar += listener;
 
-    private void TakeStartPos()
-    {
-        if (!startPosTaken)
-        {
-            startPos = Transform.Position;
-            startPosTaken = true;
-        }
-    }
-
-    private void SetAlpha(float a)
-    {
-        if (canvasGroup is not null)
-        {
-            canvasGroup.Alpha = a;
-        }
-    }
+    private protected override void Unsubscribe(Action<float> listener) => OnUpdateBar -= listener;
 }
 
 /// <summary>A war bar: reset to its limit whenever it comes into view; slides 30 units away when it goes.</summary>
-public sealed class UiWarBar : UiElementBar
+public sealed class UiWarBar : UiFadingBar
 {
-    internal CanvasGroup? canvasGroup;
-    internal Vector3 startPos;
     internal bool isStartPosChanged;
-    private bool startPosTaken;
-    private Action<float>? handler;
 
     public static event Action<float>? OnUpdateBar
     {
@@ -226,29 +242,11 @@ public sealed class UiWarBar : UiElementBar
     /// <summary>Shows an amount on every war bar in view.</summary>
     public static void UpdateBar(float amount) => BarEvent<UiWarBar>.Current.Handlers?.Invoke(amount);
 
-    public override float CalculateRatio(float amount) => LimitedRatio(amount);
-
-    public override void Start()
-    {
-        if (!startPosTaken)
-        {
-            startPos = Transform.Position;
-            startPosTaken = true;
-        }
-    }
-
     public override void Appear(bool isInstant, float duration)
     {
         ResetBar(MaxLimit);
-        handler ??= ShowAmount;
-        OnUpdateBar -= handler;
-        OnUpdateBar += handler;
-        Tweening.Kill(Transform);
-        if (canvasGroup is not null)
-        {
-            Tweening.Kill(canvasGroup);
-        }
-
+        Listen();
+        KillTweens();
         if (isInstant)
         {
             SetAlpha(1f);
@@ -270,47 +268,21 @@ public sealed class UiWarBar : UiElementBar
 
     public override void Disappear(bool isInstant, float duration)
     {
-        if (handler is not null)
-        {
-            OnUpdateBar -= handler;
-        }
-
-        Tweening.Kill(Transform);
-        if (canvasGroup is not null)
-        {
-            Tweening.Kill(canvasGroup);
-        }
-
+        StopListening();
+        KillTweens();
         if (isInstant)
         {
             SetAlpha(0f);
             return;
         }
 
-        if (!startPosTaken)
-        {
-            startPos = Transform.Position;
-            startPosTaken = true;
-        }
-
+        TakeStartPos();
         canvasGroup?.FadeTo(0f, 0.4f);
         Transform.MoveBy(new Vector3(-30f, 0f, 0f), 0.3f);
         isStartPosChanged = true;
     }
 
-    public override void OnDestroy()
-    {
-        if (handler is not null)
-        {
-            OnUpdateBar -= handler;
-        }
-    }
+    private protected override void Subscribe(Action<float> listener) => OnUpdateBar += listener;
 
-    private void SetAlpha(float a)
-    {
-        if (canvasGroup is not null)
-        {
-            canvasGroup.Alpha = a;
-        }
-    }
+    private protected override void Unsubscribe(Action<float> listener) => OnUpdateBar -= listener;
 }
