@@ -5,7 +5,8 @@ namespace Engine.Audio;
 /// model (body, crack, tail) and far versions of the enemies' shots, reloads timed to their animation, impacts,
 /// an explosion, interface clicks, a coin, a chest, level-complete and game-over jingles and two seamless music
 /// loops. Deterministic: the same name gives the same samples. All clips are mono at <see cref="SampleRate"/>,
-/// centred on zero and peak at or below 0.9.
+/// centred on zero and peak at or below 0.9. The generators are compiled fully optimised from their first call:
+/// they run once, at start-up, where the first, unoptimised tier would make their loops several times slower.
 /// </summary>
 public static class SynthClips
 {
@@ -195,6 +196,7 @@ public static class SynthClips
         float TailGain,
         uint Seed);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] Gunshot(in ShotRecipe r)
     {
         var n = (int)((r.TailSeconds + 0.08f) * SampleRate);
@@ -236,6 +238,7 @@ public static class SynthClips
     }
 
     /// <summary>A shot heard from far: low-passed twice, a few milliseconds late, with a longer, softer tail.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] Distant(float[] near)
     {
         var delay = (int)(0.006f * SampleRate);
@@ -262,6 +265,7 @@ public static class SynthClips
     // A magazine change timed to the reload animation of that length: the release click and the magazine
     // sliding out (22 % to 38 %), the new one sliding in and seated with a clack (50 % to 58 %, when the
     // magazine fills), and for an empty magazine the slide snapping home (80 %).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] ReloadSteps(float seconds, bool empty)
     {
         var n = (int)((seconds + 0.12f) * SampleRate);
@@ -284,6 +288,7 @@ public static class SynthClips
         return s;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void MetalTick(float[] s, float at, float ring, float gain, ref uint rng)
     {
         var start = (int)(at * SampleRate);
@@ -302,6 +307,7 @@ public static class SynthClips
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Slide(float[] s, float at, float seconds, ref uint rng)
     {
         var start = (int)(at * SampleRate);
@@ -319,6 +325,7 @@ public static class SynthClips
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] Thud(float seconds, float freq, float crack, uint seed)
     {
         var n = (int)(seconds * SampleRate);
@@ -338,6 +345,7 @@ public static class SynthClips
         return s;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] ExplosionSound()
     {
         var n = (int)(1.8f * SampleRate);
@@ -361,6 +369,7 @@ public static class SynthClips
         return s;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] ClickSound()
     {
         var n = (int)(0.05f * SampleRate);
@@ -374,6 +383,7 @@ public static class SynthClips
         return s;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] CoinSound()
     {
         var n = (int)(0.45f * SampleRate);
@@ -392,6 +402,7 @@ public static class SynthClips
     }
 
     // Two bars per chord, 4 chords, 120 bpm: 8 s, rendered with wrap-around so the loop is seamless.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] Music(bool driving)
     {
         const float bpm = 120f;
@@ -442,6 +453,7 @@ public static class SynthClips
 
     private static float Semi(int semitones) => MathF.Pow(2f, semitones / 12f);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Note(float[] s, float at, float seconds, float freq, float gain, float attack, float release, bool pad)
     {
         var start = (int)(at * SampleRate);
@@ -457,6 +469,7 @@ public static class SynthClips
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Kick(float[] s, float at)
     {
         var start = (int)(at * SampleRate);
@@ -470,6 +483,7 @@ public static class SynthClips
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Hat(float[] s, float at, float gain, float decay, ref uint rng)
     {
         var start = (int)(at * SampleRate);
@@ -485,6 +499,7 @@ public static class SynthClips
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] Cloth(float seconds, float tone, float gain, uint seed)
     {
         var s = new float[(int)(seconds * SampleRate)];
@@ -496,6 +511,7 @@ public static class SynthClips
     }
 
     // A rustle: band-passed noise swelling and fading (the weapon moving in the hands).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Cloth(float[] s, float at, float seconds, float tone, float gain, ref uint rng)
     {
         var start = (int)(at * SampleRate);
@@ -513,6 +529,7 @@ public static class SynthClips
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] DryClick()
     {
         var s = new float[(int)(0.09f * SampleRate)];
@@ -523,6 +540,7 @@ public static class SynthClips
         return s;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] SlideSound()
     {
         var s = new float[(int)(0.25f * SampleRate)];
@@ -535,6 +553,7 @@ public static class SynthClips
     }
 
     // A chest: a wooden creak rising in pitch, the latch, then a bright shimmer of the reward.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] ChestSound()
     {
         var n = (int)(1.2f * SampleRate);
@@ -563,6 +582,7 @@ public static class SynthClips
     }
 
     // Level complete: a rising major arpeggio and a held chord; game over: a falling minor line and a low hit.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] Jingle(bool win)
     {
         var n = (int)((win ? 1.9f : 2.1f) * SampleRate);
@@ -602,6 +622,7 @@ public static class SynthClips
         return s;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Bell(float[] s, float at, float seconds, float freq, float gain)
     {
         var start = (int)(at * SampleRate);
@@ -616,6 +637,7 @@ public static class SynthClips
     }
 
     // The last milliseconds go to zero, so a clip never ends on a step.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void FadeOut(float[] s, float seconds)
     {
         var len = Math.Min(s.Length, (int)(seconds * SampleRate));
@@ -626,6 +648,7 @@ public static class SynthClips
     }
 
     // Takes out any offset from zero (noise filters drift); for loops it keeps the seam, as the shift is constant.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void RemoveDc(float[] s)
     {
         if (s.Length == 0)
@@ -654,6 +677,7 @@ public static class SynthClips
         return (state / (float)uint.MaxValue * 2f) - 1f;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Normalize(float[] s, float peak)
     {
         var max = 0f;

@@ -70,6 +70,7 @@ public sealed class SoundContent
             return;
         }
 
+        Prepare(d);
         foreach (var m in d.Mixers ?? new())
         {
             var mixer = new AudioMixer(m.Name ?? "Mixer");
@@ -187,6 +188,40 @@ public sealed class SoundContent
 
             Music.Add(entry);
         }
+    }
+
+    // Synthesises every clip the file names at once, on all cores (the music loops take the longest), so
+    // reading the table then only looks them up.
+    private static void Prepare(SoundsFileData d)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in d.Sounds ?? new())
+        {
+            names.UnionWith(s.Clips ?? new());
+        }
+
+        names.UnionWith((d.WeaponFire ?? new()).Values);
+        if (d.WeaponCommon is { } c)
+        {
+            foreach (var n in new[] { c.Fire, c.Holster, c.Unholster, c.FireEmpty, c.ReloadClose })
+            {
+                if (n is not null)
+                {
+                    names.Add(n);
+                }
+            }
+        }
+
+        foreach (var m in d.Music ?? new())
+        {
+            if (m.Clip is not null)
+            {
+                names.Add(m.Clip);
+            }
+        }
+
+        names.RemoveWhere(n => !SynthClips.Knows(n));
+        Parallel.ForEach(names, n => SynthClips.Get(n));
     }
 
     /// <summary>Puts the effects into the sound manager's table.</summary>
