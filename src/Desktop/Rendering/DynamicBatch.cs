@@ -17,6 +17,7 @@ public sealed class DynamicBatch : IDisposable
     public const float FlagUnlit = 1f;
     public const float FlagNoFog = 2f;
     public const float FlagRound = 4f;
+    public const float FlagRim = 8f;
     public const int MaxVertices = 65535;
 
     private readonly List<Chunk> chunks = new();
@@ -299,14 +300,14 @@ public sealed class DynamicBatch : IDisposable
 /// <summary>Per-vertex material of batched geometry: colour bytes, emissive colour and shader flags.</summary>
 public readonly struct VertexMaterial : IEquatable<VertexMaterial>
 {
-    public VertexMaterial(Engine.Color color, Engine.Color emissive, bool unlit, bool noFog, bool round = false)
+    public VertexMaterial(Engine.Color color, Engine.Color emissive, bool unlit, bool noFog, bool round = false, bool rim = false)
     {
         R = ToByte(color.R);
         G = ToByte(color.G);
         B = ToByte(color.B);
         A = ToByte(color.A);
         Emissive = new Vector3(emissive.R, emissive.G, emissive.B);
-        Flags = (unlit ? DynamicBatch.FlagUnlit : 0f) + (noFog ? DynamicBatch.FlagNoFog : 0f) + (round ? DynamicBatch.FlagRound : 0f);
+        Flags = (unlit ? DynamicBatch.FlagUnlit : 0f) + (noFog ? DynamicBatch.FlagNoFog : 0f) + (round ? DynamicBatch.FlagRound : 0f) + (rim ? DynamicBatch.FlagRim : 0f);
     }
 
     public byte R { get; }

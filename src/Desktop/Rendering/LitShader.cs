@@ -16,7 +16,7 @@ public sealed class LitShader : IDisposable
     // pays for both). Per-vertex material (batched geometry): colour (bytes), tangent = (emissive rgb, flags),
     // texcoord for round particles. Per-draw uniforms multiply / add to them, so single meshes (the bare
     // benchmark loop) use the same program with white vertex colours and zero tangents.
-    // Flags: 1 unlit, 2 no fog, 4 round dot.
+    // Flags: 1 unlit, 2 no fog, 4 round dot, 8 rim light.
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -33,6 +33,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
         out vec3 fragPosition;
         out vec4 fragColor;
         out vec2 fragTexCoord;
@@ -47,8 +48,12 @@ public sealed class LitShader : IDisposable
             // A little light on faces turned away from the sun, so shadowed sides keep their shape.
             float back = max(dot(n, lightDirection), 0.0) * 0.15;
             vec3 lit = base.rgb * (ambientColor * (1.0 + back) + lightColor * diffuse);
-            fragColor = vec4(mix(lit, base.rgb, isUnlit) + vertexTangent.rgb + emissive, base.a);
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Rim light: faces seen edge-on brighten toward the sky's light, outlining the figure.
+            float rimOn = mod(floor(flags / 8.0), 2.0);
+            float facing = max(dot(n, normalize(viewPosition - fragPosition)), 0.0);
+            vec3 rim = rimOn * pow(1.0 - facing, 2.0) * 0.7 * (ambientColor + lightColor * 0.5);
+            fragColor = vec4(mix(lit, base.rgb, isUnlit) + rim + vertexTangent.rgb + emissive, base.a);
             fragFlags = vertexTangent.a;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

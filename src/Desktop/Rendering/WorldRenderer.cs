@@ -216,7 +216,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var item = opaqueBuffer[i];
             var m = item.Renderer.SharedMaterial;
-            var material = new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog);
+            var material = new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog, rim: m.RimLight);
             if (!kept.TryAdd(item.Geometry, material, drawCount))
             {
                 item.Geometry.EnsureVertices();
@@ -232,7 +232,7 @@ public sealed class WorldRenderer : IDisposable
             var item = sortBuffer[i];
             var m = item.Renderer.SharedMaterial;
             item.Geometry.EnsureVertices();
-            transparent.AddPrepared(item.Geometry.Positions, item.Geometry.Normals, item.Geometry.Indices, new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog));
+            transparent.AddPrepared(item.Geometry.Positions, item.Geometry.Normals, item.Geometry.Indices, new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog, rim: m.RimLight));
             sortBuffer[i] = default;
         }
 

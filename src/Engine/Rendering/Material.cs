@@ -43,6 +43,12 @@ public sealed class Material
     public bool IgnoreFog { get; set; }
 
     /// <summary>
+    /// A thin band of light round the silhouette (faces turned away from the viewer glow a little), so a small
+    /// figure far off still stands out from the ground, the fog and the sky behind it.
+    /// </summary>
+    public bool RimLight { get; set; }
+
+    /// <summary>
     /// A picture laid over the surface, multiplied with <see cref="Color"/>. Interface images draw it over
     /// their rectangle (see <see cref="UI.Image.Material"/>); the world's meshes carry no texture coordinates
     /// and ignore it.
@@ -63,6 +69,7 @@ public sealed class Material
         Unlit = Unlit,
         Transparent = Transparent,
         IgnoreFog = IgnoreFog,
+        RimLight = RimLight,
         MainTexture = MainTexture,
     };
 

@@ -27,7 +27,22 @@ public static partial class EnemyBuilds
     /// <summary>Proportions of one build, in metres at scale 1.</summary>
     private readonly record struct Frame(float TorsoWidth, float TorsoDepth, float Shoulder, float Limb, float HeadSize, float Hips);
 
-    public static Template Build(EnemyTuning tuning, Shapes shapes) => Template.Create("Enemy " + tuning.Name, root =>
+    public static Template Build(EnemyTuning tuning, Shapes shapes)
+    {
+        // Every part of an enemy is outlined by a rim light, so a figure of a few pixels reads against any sky or fog.
+        var rim = shapes.RimLight;
+        shapes.RimLight = true;
+        try
+        {
+            return BuildTemplate(tuning, shapes);
+        }
+        finally
+        {
+            shapes.RimLight = rim;
+        }
+    }
+
+    private static Template BuildTemplate(EnemyTuning tuning, Shapes shapes) => Template.Create("Enemy " + tuning.Name, root =>
     {
         root.Transform.LocalScale = new Vector3(tuning.Scale);
         var enemy = root.AddComponent<EnemyController>();
@@ -109,6 +124,9 @@ public static partial class EnemyBuilds
         var skull = shapes.Part(head, "Face", LowSphere, new Vector3(0f, 0.17f, 0f), new Vector3(f.HeadSize * 0.9f, f.HeadSize, f.HeadSize * 0.95f), t.Skin);
         skull.Layer = Layers.Enemy;
         skull.Tag = "EnemyHead";
+
+        // The face carries a little light of its own: against a dark helmet and a pale sky the head still shows.
+        skull.GetComponent<MeshRenderer>()!.SharedMaterial = shapes.Material(t.Skin, false, Shapes.Shade(t.Skin, 0.22f));
         var headBox = skull.AddComponent<SphereCollider>();
         headBox.Radius = 0.55f;
         enemy.headCollider = headBox;

@@ -109,6 +109,8 @@ public static partial class PanelBuilder
         tagline.Bold = true;
         panel.uiElements.Add(LevelPill(t, new Vector2(0f, -548f), Top, 58f));
 
+        // A soft dark plate under the hint: it is read over the figure and the bright floor behind it.
+        UiParts.Image(t, "Tap Hint Plate", new Vector2(0f, 520f), new Vector2(760f, 84f), Dark.WithAlpha(0.5f), Sprite.Rounded(0.5f), Bottom);
         var hint = UiParts.Label(t, "Tap Hint", new Vector2(0f, 520f), new Vector2(900f, 70f), Wording.PressTo("ANYWHERE TO START"), 46f, UiParts.Ink, Bottom);
         hint.GameObject.AddComponent<UiPulse>().minAlpha = 0.4f;
         var play = UiParts.Button(t, "Play Button", new Vector2(0f, 300f), new Vector2(560f, 170f), Accent, new Sprite("Play Face", SpriteShape.RoundedRect, roundness: 0.5f, outline: 6f, outlineColor: new Color(0.6f, 0.28f, 0.06f, 1f)), panel.StartButton, Bottom, clickSound: false);

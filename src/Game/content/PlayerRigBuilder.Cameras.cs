@@ -42,7 +42,8 @@ public static partial class PlayerRigBuilder
         // Blends and shakes keep real time, so they play through the slow motion of Eagle Eye.
         brain.IgnoreTimeScale = true;
 
-        var intro = Fixed(rigRoot.Transform, "Intro Camera", At(new Vector3(1.3f, 1.75f, 3.1f)), rig.BodyFocus, 42f);
+        // Far enough out that the whole figure, cap to boots, stands in the menu's picture below the title.
+        var intro = Fixed(rigRoot.Transform, "Intro Camera", At(new Vector3(1.55f, 1.75f, 3.7f)), rig.BodyFocus, 42f);
         var fail = Fixed(rigRoot.Transform, "Fail Camera", At(new Vector3(0.6f, 4.2f, -2.4f)), rig.BodyFocus, 55f);
         var winTarget = Shapes.Joint(rigRoot.Transform, "Win Target", At(new Vector3(0f, 0.5f, 14f))).Transform;
         var win = Fixed(rigRoot.Transform, "Win Camera", At(new Vector3(0f, 4.5f, -3.5f)), winTarget, 60f);

@@ -85,7 +85,9 @@ public static partial class PlayerRigBuilder
         database.defaultWeapon = content.Catalog.DefaultWeapon;
         database.allTokens.AddRange(content.Catalog.Tokens);
 
-        var rig = Build(parent, stand, yaw, content.Shapes, content.Motion.Feel);
+        var table = content.Table;
+        var carried = table.Weapons.Count > 0 ? table.Weapons[Math.Clamp(table.DefaultIndex, 0, table.Weapons.Count - 1)].Look : null;
+        var rig = Build(parent, stand, yaw, content.Shapes, content.Motion.Feel, carried);
         BuildCameras(parent, rig);
         return rig.Character;
     }

@@ -64,7 +64,7 @@ public static partial class PlayerRigBuilder
     /// Builds the player at a stand. Call inside a scene builder (or a template) so the components wake
     /// after the whole tree is built. The character looks along +Z turned by <paramref name="yaw"/> degrees.
     /// </summary>
-    public static PlayerRig Build(Transform? parent, Vector3 position, float yaw, Shapes shapes, FeelPreset? feel = null)
+    public static PlayerRig Build(Transform? parent, Vector3 position, float yaw, Shapes shapes, FeelPreset? feel = null, WeaponLook? carried = null)
     {
         var root = new GameObject("Player", parent);
         root.Tag = "Player";
@@ -132,7 +132,7 @@ public static partial class PlayerRigBuilder
         var inventory = socket.GameObject.AddComponent<PlayerInventory>();
 
         // Third-person body for the menu view.
-        var body = BuildBody(root.Transform, shapes, out var focus, out var skin);
+        var body = BuildBody(root.Transform, shapes, carried ?? new WeaponLook(), out var focus, out var skin);
         var transition = root.AddComponent<CharacterTransitionHandler>();
         transition.fpcObject = firstPerson;
         transition.tpcObject = body;
@@ -255,7 +255,7 @@ public static partial class PlayerRigBuilder
     }
 
     /// <summary>The third-person body: boots, legs, vest, head with a cap, arms holding a rifle across the chest.</summary>
-    private static GameObject BuildBody(Transform parent, Shapes shapes, out Transform focus, out List<Renderer> skin)
+    private static GameObject BuildBody(Transform parent, Shapes shapes, WeaponLook rifle, out Transform focus, out List<Renderer> skin)
     {
         var body = new GameObject("Third Person", parent);
         var t = body.Transform;
@@ -274,7 +274,12 @@ public static partial class PlayerRigBuilder
         Limb(t, "Right Forearm", new Vector3(0.3f, 1.18f, 0.12f), new Vector3(0.08f, 1.1f, 0.3f), 0.05f, Sleeve, shapes);
         Limb(t, "Left Upper Arm", new Vector3(-0.25f, 1.45f, 0f), new Vector3(-0.28f, 1.2f, 0.14f), 0.06f, Sleeve, shapes);
         Limb(t, "Left Forearm", new Vector3(-0.28f, 1.2f, 0.14f), new Vector3(-0.05f, 1.28f, 0.36f), 0.05f, Sleeve, shapes);
-        shapes.Part(t, "Rifle", Mesh.Box, new Vector3(0.02f, 1.2f, 0.34f), new Vector3(0.06f, 0.09f, 0.7f), new Color(0.22f, 0.23f, 0.25f, 1f), new Vector3(-20f, -35f, 0f));
+        // A real weapon model across the chest, held at the grip and the fore-end, muzzle down and to the left.
+        var sling = Quat.Euler(-20f, -35f, 0f);
+        var length = rifle.BodyLength + rifle.BarrelLength;
+        var prop = WeaponModels.BuildProp(t, rifle, shapes);
+        prop.LocalRotation = sling;
+        prop.LocalPosition = new Vector3(0.02f, 1.2f, 0.34f) - Vector3.Transform(new Vector3(0f, 0f, length * 0.45f), sling);
         focus = Shapes.Joint(t, "Focus", new Vector3(0f, 1.35f, 0f)).Transform;
 
         skin = new List<Renderer>();

@@ -11,14 +11,17 @@ namespace Game;
 /// </summary>
 public sealed class Shapes
 {
-    private readonly Dictionary<(Color Color, bool Unlit, Color Emissive), Material> materials = new();
+    private readonly Dictionary<(Color Color, bool Unlit, Color Emissive, bool Rim), Material> materials = new();
+
+    /// <summary>Whether the materials made from now on carry a rim light (the enemies' figures do).</summary>
+    public bool RimLight { get; set; }
 
     public Material Material(Color color, bool unlit = false, Color emissive = default)
     {
-        var key = (color, unlit, emissive);
+        var key = (color, unlit, emissive, RimLight);
         if (!materials.TryGetValue(key, out var m))
         {
-            m = new Material(color, "Flat") { Unlit = unlit, Emissive = emissive == default ? Color.Black : emissive };
+            m = new Material(color, "Flat") { Unlit = unlit, Emissive = emissive == default ? Color.Black : emissive, RimLight = RimLight };
             materials[key] = m;
         }
 

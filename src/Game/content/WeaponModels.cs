@@ -163,6 +163,17 @@ public static partial class WeaponModels
         return weapon!;
     }
 
+    /// <summary>
+    /// The look of a weapon model alone, with nothing that shoots or animates: what a figure holds when it only
+    /// poses (the player's body on the main menu). Its origin is the back of the receiver; it points along +Z.
+    /// </summary>
+    public static Transform BuildProp(Transform parent, WeaponLook look, Shapes shapes)
+    {
+        var body = Shapes.Joint(parent, "Prop " + look.BodyLength.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector3.Zero).Transform;
+        BuildBody(body, look, shapes, out _, out _, out _, out _);
+        return body;
+    }
+
     /// <summary>The parts the clips move.</summary>
     internal readonly record struct WeaponParts(Transform Body, Transform Magazine, Transform Slide);
 
