@@ -126,8 +126,10 @@ public sealed partial class InputManager
             pointerStartedOverUi = input.IsOverUi(p);
         }
 
-        // A locked pointer stays put and reports its movement separately (mouse look).
-        dragDeltaReading = (buttonDown ? Vector2.Zero : p - previousMousePos) + input.PointerMotion;
+        // A locked pointer (mouse look) reports its movement separately and its position stays at the window's
+        // middle; the jump there from where the free pointer last was is no drag.
+        var positional = buttonDown || input.PointerLockWanted ? Vector2.Zero : p - previousMousePos;
+        dragDeltaReading = positional + input.PointerMotion;
         touchPosReading = p;
         var rightHalf = p.X / width > 0.5f;
         AssignRegardless(rightHalf, buttonDown, buttonUp, held);

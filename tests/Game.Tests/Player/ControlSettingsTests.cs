@@ -92,7 +92,11 @@ public sealed class ControlSettingsTests
         s.Host.RunFrames(2);
         Assert.True(s.Game.Input.PointerLockWanted);
 
+        // Locking moves the pointer to the window's middle: that jump turns nothing.
         var before = Yaw(s.Player.Transform.Rotation);
+        s.Host.MoveTo(270f, 480f);
+        s.Host.Step();
+        Assert.Equal(before, Yaw(s.Player.Transform.Rotation), 3);
         for (var i = 0; i < 5; i++)
         {
             s.Host.InputScript.Motion = new Vector2(12f, 0f);
