@@ -104,6 +104,20 @@ public sealed class HeadlessTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_playthrough_moves_on_after_three_lost_tries_so_every_level_is_reached()
+    {
+        var pilot = AutoplayOptions.For(PilotProfile.Average, 2);
+        pilot.Lose = true;
+        var runs = BalanceRunner.Playthrough(2, pilot, 2);
+        Assert.Equal([1, 2], runs.Select(r => r.Level));
+        Assert.All(runs, r => Assert.False(r.Won || r.TimedOut));
+        Assert.All(runs, r => Assert.True(r.DamageTaken >= 20f, "lost with health left: " + r.DamageTaken));
+
+        // The tutorial was never finished, so level 1 was lost during the lessons.
+        Assert.True(runs[0].DiedInLessons);
+    }
+
     private static bool HasColour(Png png, int r, int g, int b)
     {
         for (var y = 0; y < png.Height; y++)

@@ -19,6 +19,8 @@ public static class BalancePlots
         ("time.png", "Time to the end of the level", "seconds", s => s.MeanSeconds),
         ("damage-taken.png", "Damage taken", "health lost (of 20)", s => s.MeanDamageTaken),
         ("headshot-share.png", "Kills by head shot", "share of kills (%)", s => s.HeadshotShare * 100),
+        ("money-earned.png", "Money earned in the level", "money", s => s.MeanMoneyEarned),
+        ("upgrades-bought.png", "Upgrades bought on the way to the level", "upgrades", s => s.MeanUpgradesBought),
     ];
 
     private static readonly object FontLock = new();
