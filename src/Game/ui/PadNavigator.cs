@@ -7,26 +7,37 @@ namespace Game;
 /// <summary>
 /// Walks the interface with a game controller: the d-pad moves a highlight to the nearest button in that
 /// direction, the south face button presses the highlighted one. Only buttons that a click at their middle
-/// would reach count, so veils and closed panels keep their buttons out. Buttons are looked for only when
-/// the d-pad or the face button is pressed; the highlight follows its button every frame.
+/// would reach count, so veils and closed panels keep their buttons out; battle chests that can be chosen
+/// count too (the press opens the chest), and the south button dismisses an opened chest's reward. Targets
+/// are looked for only when the d-pad or the face button is pressed; the highlight follows its target every
+/// frame.
 /// </summary>
 public sealed class PadNavigator : Component
 {
     internal RectTransform? highlight;
 
+    /// <summary>Size of the highlight round a chest, in canvas units.</summary>
+    private static readonly Vector2 ChestHighlight = new(360f, 360f);
+
     private readonly List<Button> all = new();
     private readonly List<Button> candidates = new();
+    private readonly List<BattleChest> chests = new();
+    private readonly List<BattleChest> chestCandidates = new();
     private Button? focused;
+    private BattleChest? focusedChest;
 
     /// <summary>The highlighted button, or null.</summary>
     public Button? Focused => focused;
+
+    /// <summary>The highlighted chest, or null.</summary>
+    public BattleChest? FocusedChest => focusedChest;
 
     public override void Update()
     {
         var input = Owner.Input;
         if (!input.IsGamepadConnected)
         {
-            SetFocus(null);
+            SetFocus((Target?)null);
             return;
         }
 
@@ -49,19 +60,31 @@ public sealed class PadNavigator : Component
         }
 
         var press = input.GetGamepadButtonDown(GamepadButton.South);
+        if (press && DismissChest())
+        {
+            return;
+        }
+
         if (direction != Vector2.Zero || press)
         {
             Collect();
-            if (focused is null || !candidates.Contains(focused))
+            var current = Current();
+            if (current is null || !IsCandidate(current.Value))
             {
                 // The first press only shows where the highlight starts.
                 SetFocus(First());
             }
             else if (direction != Vector2.Zero)
             {
-                SetFocus(Nearest(focused, direction) ?? focused);
+                SetFocus(Nearest(current.Value, direction) ?? current);
             }
-            else
+            else if (focusedChest is not null)
+            {
+                Owner.Log.Info("controller opened a chest");
+                focusedChest.Open();
+                SetFocus((Target?)null);
+            }
+            else if (focused is not null)
             {
                 Owner.Log.Info("controller pressed " + focused.GameObject.Name);
                 focused.Click();
@@ -92,46 +115,76 @@ public sealed class PadNavigator : Component
                 candidates.Add(b);
             }
         }
+
+        chests.Clear();
+        chestCandidates.Clear();
+        Owner.Scenes.FindObjectsOfType(chests);
+        for (var i = 0; i < chests.Count; i++)
+        {
+            // A chest counts when a click at its middle would choose it (no interface element over it).
+            var c = chests[i];
+            if (c.IsChoosable && !ui.IsOverUi(c.ScreenPoint) && c.IsUnder(c.ScreenPoint))
+            {
+                chestCandidates.Add(c);
+            }
+        }
     }
 
-    /// <summary>The top-left button: highest first, then leftmost.</summary>
-    private Button? First()
+    /// <summary>An opened chest waiting for its reward to be dismissed takes the press.</summary>
+    private bool DismissChest()
     {
-        Button? best = null;
-        for (var i = 0; i < candidates.Count; i++)
+        chests.Clear();
+        Owner.Scenes.FindObjectsOfType(chests);
+        for (var i = 0; i < chests.Count; i++)
         {
-            var c = Centre(candidates[i]);
-            if (best is null)
+            if (chests[i].IsWaitingForDismiss)
             {
-                best = candidates[i];
-                continue;
+                chests[i].Dismiss();
+                return true;
             }
+        }
 
-            var b = Centre(best);
-            if (c.Y > b.Y + 1f || (MathF.Abs(c.Y - b.Y) <= 1f && c.X < b.X))
+        return false;
+    }
+
+    private Target? Current() => focused is not null ? new Target(focused, null) : focusedChest is not null ? new Target(null, focusedChest) : null;
+
+    private bool IsCandidate(Target t) => t.Button is not null ? candidates.Contains(t.Button) : chestCandidates.Contains(t.Chest!);
+
+    /// <summary>The top-left target: highest first, then leftmost.</summary>
+    private Target? First()
+    {
+        Target? best = null;
+        var bestCentre = Vector2.Zero;
+        for (var i = 0; i < candidates.Count + chestCandidates.Count; i++)
+        {
+            var t = TargetAt(i);
+            var c = t.Centre;
+            if (best is null || c.Y > bestCentre.Y + 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X))
             {
-                best = candidates[i];
+                best = t;
+                bestCentre = c;
             }
         }
 
         return best;
     }
 
-    /// <summary>The nearest button ahead in a direction, sideways distance counting double.</summary>
-    private Button? Nearest(Button from, Vector2 direction)
+    /// <summary>The nearest target ahead in a direction, sideways distance counting double.</summary>
+    private Target? Nearest(Target from, Vector2 direction)
     {
-        var origin = Centre(from);
-        Button? best = null;
+        var origin = from.Centre;
+        Target? best = null;
         var bestScore = float.PositiveInfinity;
-        for (var i = 0; i < candidates.Count; i++)
+        for (var i = 0; i < candidates.Count + chestCandidates.Count; i++)
         {
-            var c = candidates[i];
-            if (c == from)
+            var t = TargetAt(i);
+            if (t.Button == from.Button && t.Chest == from.Chest)
             {
                 continue;
             }
 
-            var d = Centre(c) - origin;
+            var d = t.Centre - origin;
             var along = Vector2.Dot(d, direction);
             if (along <= 1f)
             {
@@ -143,35 +196,62 @@ public sealed class PadNavigator : Component
             if (score < bestScore)
             {
                 bestScore = score;
-                best = c;
+                best = t;
             }
         }
 
         return best;
     }
 
-    private void SetFocus(Button? button)
+    private Target TargetAt(int i) => i < candidates.Count ? new Target(candidates[i], null) : new Target(null, chestCandidates[i - candidates.Count]);
+
+    private void SetFocus(Target? target)
     {
-        if (focused == button)
+        var button = target?.Button;
+        var chest = target?.Chest;
+        if (focused == button && focusedChest == chest)
         {
             return;
         }
 
         focused = button;
-        highlight?.GameObject.SetActive(button is not null);
+        focusedChest = chest;
+        highlight?.GameObject.SetActive(target is not null);
         Follow();
     }
 
     private void Follow()
     {
-        if (highlight is null || focused is null)
+        if (highlight is null)
+        {
+            return;
+        }
+
+        if (focusedChest is not null)
+        {
+            if (!focusedChest.Alive() || !focusedChest.IsChoosable)
+            {
+                SetFocus((Target?)null);
+                return;
+            }
+
+            highlight.Transform.Position = new Vector3(focusedChest.ScreenPoint, 0f);
+            if (highlight.SizeDelta != ChestHighlight)
+            {
+                highlight.SizeDelta = ChestHighlight;
+            }
+
+            return;
+        }
+
+        if (focused is null)
         {
             return;
         }
 
         if (!focused.Alive() || !focused.GameObject.ActiveInHierarchy)
         {
-            SetFocus(null);
+            SetFocus((Target?)null);
             return;
         }
 
@@ -197,5 +277,11 @@ public sealed class PadNavigator : Component
         var local = rect.Rect.Center;
         var world = b.Transform.TransformPoint(new Vector3(local, 0f));
         return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>What the highlight can rest on: a button or a chest.</summary>
+    private readonly record struct Target(Button? Button, BattleChest? Chest)
+    {
+        public Vector2 Centre => Button is not null ? PadNavigator.Centre(Button) : Chest!.ScreenPoint;
     }
 }

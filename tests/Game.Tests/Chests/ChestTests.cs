@@ -69,6 +69,38 @@ public sealed class ChestTests
     }
 
     [Fact]
+    public void A_controller_walks_the_chests_with_the_d_pad_opens_one_and_dismisses_its_reward()
+    {
+        var g = AtOffer();
+        Assert.True(g.RunUntil(() => Chests.DamageChest!.IsChoosable && Chests.SpeedChest!.IsChoosable && Chests.UtilityChest!.IsChoosable, 120));
+        var pad = new ScriptedGamepad();
+        g.Host.InputScript.Gamepad = pad;
+        var navigator = g.Host.Scenes.FindObjectOfType<PadNavigator>()!;
+        void Pad(GamepadButton b)
+        {
+            pad.SetButton(b, true);
+            g.Step();
+            pad.SetButton(b, false);
+            g.Step();
+        }
+
+        Pad(GamepadButton.South);
+        var first = navigator.FocusedChest;
+        Assert.NotNull(first);
+        Pad(GamepadButton.DPadRight);
+        var second = navigator.FocusedChest;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.True(second!.ScreenPoint.X > first!.ScreenPoint.X);
+
+        Pad(GamepadButton.South);
+        Assert.True(second.IsOpening);
+        Assert.True(g.RunUntil(() => second.IsWaitingForDismiss, 600));
+        Pad(GamepadButton.South);
+        Assert.True(g.RunUntil(() => !second.IsOpening, 600));
+    }
+
+    [Fact]
     public void Picking_the_damage_chest_sinks_the_others_and_raises_damage_only_when_the_reward_is_dismissed()
     {
         var g = AtOffer();
