@@ -78,6 +78,9 @@ public sealed class CanvasRenderer
                 case Image { Material.MainTexture: { } texture } image:
                     DrawTexture(texture, frame, image.Color * image.Material!.Color * tint);
                     break;
+                case Image { Sprite.Texture: { } picture } image:
+                    DrawTexture(picture, frame, image.Color * tint);
+                    break;
                 case Image image:
                     shapes.DrawImage(image, frame, tint);
                     break;

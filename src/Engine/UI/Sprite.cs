@@ -75,6 +75,12 @@ public sealed class Sprite
 
     public Color OutlineColor { get; }
 
+    /// <summary>A picture drawn over the image's rectangle instead of the shape (a model rendered once, for instance).</summary>
+    public Rendering.Texture2D? Texture { get; private init; }
+
+    /// <summary>A sprite that is a picture made in code.</summary>
+    public static Sprite Picture(string name, Rendering.Texture2D texture) => new(name, SpriteShape.Rect) { Texture = texture };
+
     public static Sprite Rect { get; } = new("Rect", SpriteShape.Rect);
 
     public static Sprite Circle { get; } = new("Circle", SpriteShape.Circle);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Game;
 
@@ -160,7 +161,9 @@ public static partial class WeaponModels
             feel.weaponRecoilData = motion?.WeaponRecoil;
         });
 
-        return weapon!;
+        // The model's side view, rendered once, is its picture on the display.
+        weapon!.spriteBody = Sprite.Picture(data.Name, ModelPicture.Render(weapon.Transform, PictureWidth, PictureHeight, name: "Weapon " + data.Name));
+        return weapon;
     }
 
     /// <summary>
@@ -173,6 +176,11 @@ public static partial class WeaponModels
         BuildBody(body, look, shapes, out _, out _, out _, out _);
         return body;
     }
+
+    /// <summary>The size of a weapon's picture in pixels (a long, low side view).</summary>
+    public const int PictureWidth = 192;
+
+    public const int PictureHeight = 64;
 
     /// <summary>The parts the clips move.</summary>
     internal readonly record struct WeaponParts(Transform Body, Transform Magazine, Transform Slide);

@@ -1,12 +1,18 @@
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Game;
 
 /// <summary>A sight: how far aiming zooms and how much it tightens the spread.</summary>
 public abstract class ScopeBehaviour : Component
 {
+    /// <summary>The attachment's own picture for the weapon's display (none: the weapon's picture shows it).</summary>
+    internal Sprite? sprite;
+
+    public Sprite? GetSprite() => sprite;
+
     public abstract float GetFieldOfViewMultiplierAim();
 
     public abstract float GetFieldOfViewMultiplierAimWeapon();
@@ -30,12 +36,22 @@ public abstract class ScopeBehaviour : Component
 /// <summary>A magazine: the number of cartridges it holds.</summary>
 public abstract class MagazineBehaviour : Component
 {
+    /// <summary>The attachment's own picture for the weapon's display (none: the weapon's picture shows it).</summary>
+    internal Sprite? sprite;
+
+    public Sprite? GetSprite() => sprite;
+
     public abstract int GetAmmunitionTotal();
 }
 
 /// <summary>A muzzle: where bullets leave, the flash and the fire sound.</summary>
 public abstract class MuzzleBehaviour : Component
 {
+    /// <summary>The attachment's own picture for the weapon's display (none: the weapon's picture shows it).</summary>
+    internal Sprite? sprite;
+
+    public Sprite? GetSprite() => sprite;
+
     public abstract Transform GetSocket();
 
     public abstract void Effect();
@@ -46,11 +62,21 @@ public abstract class MuzzleBehaviour : Component
 /// <summary>A laser sight (decorative in this game).</summary>
 public abstract class LaserBehaviour : Component
 {
+    /// <summary>The attachment's own picture for the weapon's display (none: the weapon's picture shows it).</summary>
+    internal Sprite? sprite;
+
+    public Sprite? GetSprite() => sprite;
+
 }
 
 /// <summary>A grip (decorative in this game).</summary>
 public abstract class GripBehaviour : Component
 {
+    /// <summary>The attachment's own picture for the weapon's display (none: the weapon's picture shows it).</summary>
+    internal Sprite? sprite;
+
+    public Sprite? GetSprite() => sprite;
+
 }
 
 public sealed class Scope : ScopeBehaviour

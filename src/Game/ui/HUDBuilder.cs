@@ -120,6 +120,17 @@ public static class HUDBuilder
         back.RectTransform.Pivot = new Vector2(0.5f, 0f);
         var icons = Img(scale.Transform, "Cartridges", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(16f, 20f), Brass, Sprite.Rounded(0.4f));
         icons.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        // The equipped weapon's picture over the numbers, on a light plate so the dark guns read: it changes
+        // with every weapon swap.
+        var picturePlate = Img(frame.Transform, "Picture Plate", new Vector2(0f, 0f), new Vector2(20f, 196f), new Vector2(290f, 84f), new Color(0.85f, 0.88f, 0.92f, 0.55f), Sprite.Rounded(0.3f));
+        picturePlate.RectTransform.Pivot = Vector2.Zero;
+        picturePlate.RaycastTarget = false;
+        var picture = Img(frame.Transform, "Weapon Picture", new Vector2(0f, 0f), new Vector2(35f, 198f), new Vector2(240f, 80f), Color.White, Sprite.Rect);
+        picture.RectTransform.Pivot = Vector2.Zero;
+        picture.RaycastTarget = false;
+        picture.Enabled = false;
+        frame.AddComponent<ImageWeapon>().imageWeaponBody = picture;
+
         var ui = frame.AddComponent<AmmoUI>();
         ui.group = frame.AddComponent<CanvasGroup>();
         ui.ammoCurrentText = current;
