@@ -52,7 +52,7 @@ public sealed class PlayerSettings
     public static readonly Range FieldOfViewRange = new(55f, 95f, PlayerRigBuilder.FieldOfView);
     public static readonly Range VolumeRange = new(0f, 1f, 1f);
     public static readonly Range ScreenShakeRange = new(0f, 1f, 1f);
-    public static readonly Range InterfaceScaleRange = new(0.8f, 1.2f, 1f);
+    public static readonly Range InterfaceScaleRange = new(0.8f, 1.1f, 1f);
     public static readonly Range PadLookSensitivityRange = new(0.2f, 3f, 1f);
     public static readonly Range PadDeadZoneRange = new(0f, 0.5f, 0.15f);
 

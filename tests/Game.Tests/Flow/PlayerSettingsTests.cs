@@ -122,10 +122,10 @@ public sealed class PlayerSettingsTests : IDisposable
         s.MasterVolume = 0.5f;
         s.EffectsVolume = 0.25f;
         s.MusicVolume = 0.75f;
-        s.InterfaceScale = 1.2f;
+        s.InterfaceScale = 1.05f;
         var audio = AudioWorld.Of(host.Instance);
         Assert.Equal((0.5f, 0.25f, 0.75f), (audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume));
-        Assert.Equal(1.2f, ui.ScaleMultiplier);
+        Assert.Equal(1.05f, ui.ScaleMultiplier);
     }
 
     [Fact]
