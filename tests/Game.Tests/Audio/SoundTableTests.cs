@@ -153,3 +153,31 @@ public sealed class SoundTableTests
         Assert.Equal([GameStates.MainMenu], Assert.Single(table.Music).States);
     }
 }
+
+/// <summary>The reload sound against the reload animation it plays with.</summary>
+public sealed class ReloadSoundTests
+{
+    [Theory]
+    [InlineData(1.4f)]
+    [InlineData(2.2f)]
+    public void The_magazine_seats_in_the_sound_on_the_frame_the_animation_fills_it(float reloadTime)
+    {
+        var arms = PlayerRigBuilder.BuildArmsController("Test", reloadTime);
+        var reload = arms.Layers.SelectMany(l => l.States).First(s => s.Name == "Reload");
+        var fill = ((Engine.AnimationClip)reload.Motion!).Events.First(e => e.FunctionName == nameof(CharacterAnimationEventHandler.OnAmmunitionFill)).Time;
+
+        // The loudest moment of the clip is the magazine seating: within a frame of the fill event.
+        var clip = WeaponSounds.ReloadFor(reloadTime);
+        var loudest = 0;
+        for (var i = 1; i < clip.Samples.Length; i++)
+        {
+            if (MathF.Abs(clip.Samples[i]) > MathF.Abs(clip.Samples[loudest]))
+            {
+                loudest = i;
+            }
+        }
+
+        Assert.InRange((loudest / (float)clip.SampleRate) - fill, -0.005f, 1f / 60f);
+        Assert.InRange(clip.Length, reloadTime, reloadTime + 0.2f);
+    }
+}
