@@ -20,6 +20,7 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
     /// <summary>False while a wave or its pause runs; true once the battle chest sequence has finished.</summary>
     public bool WillSendNextWave;
 
+    private readonly List<(GameObject Root, int Count)> toPrepare = new();
     private Func<bool>? waveCleared;
     private Func<bool>? nextWaveReady;
 
@@ -41,18 +42,25 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
     /// <summary>Starts the wave sequence; a first moment at time 0 spawns inside this call.</summary>
     public void Init()
     {
+        while (PrepareNextCopy())
+        {
+        }
+
         SubscribeToBattleChests();
         IsSequenceRunning = true;
         StartRoutine(SpawnRoutine());
     }
 
     /// <summary>
-    /// Builds, behind the loading overlay, a ready copy of each enemy template for every enemy the level's
-    /// waves send, so a wave's arrival hands out copies instead of building them in play (copies left from an
-    /// earlier attempt count toward the number), and the level's navigation graphs for the enemies' sizes.
+    /// Plans, at the level's load, a ready copy of each enemy template for every enemy the level's waves send
+    /// (copies left from an earlier attempt count toward the number), so a wave's arrival hands out copies
+    /// instead of building them in play. The copies are built one a frame while the menu shows, and whatever
+    /// is left when play starts is built then, before the first wave; the level's navigation graphs for the
+    /// enemies' sizes are built first.
     /// </summary>
     public void PrepareForLevel()
     {
+        toPrepare.Clear();
         var waves = LevelManager.Instance?.LoadedWaveData?.Waves;
         if (waves is null)
         {
@@ -83,7 +91,7 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
         {
             if (perType[t] > 0 && FindPrefab((EnemyType)t) is { } prefab && prefab.GameObject.Transform.Parent is null)
             {
-                EngineObject.PrepareCopies(prefab.GameObject, perType[t]);
+                toPrepare.Add((prefab.GameObject, perType[t]));
 
                 // The navigation graph of the enemy's size, which its first path would otherwise build in play.
                 if (area is not null && prefab.GetComponentInChildren<NavAgent>(true) is { } agent)
@@ -91,6 +99,33 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
                     area.PrepareGraph(agent.Radius);
                 }
             }
+        }
+    }
+
+    /// <summary>Builds one planned copy (between the level's load and its start); false when none is left.</summary>
+    internal bool PrepareNextCopy()
+    {
+        while (toPrepare.Count > 0)
+        {
+            var (root, count) = toPrepare[^1];
+            var ready = EngineObject.PreparedCopies(root);
+            if (ready < count)
+            {
+                EngineObject.PrepareCopies(root, ready + 1);
+                return true;
+            }
+
+            toPrepare.RemoveAt(toPrepare.Count - 1);
+        }
+
+        return false;
+    }
+
+    public override void Update()
+    {
+        if (toPrepare.Count > 0 && !IsSequenceRunning)
+        {
+            PrepareNextCopy();
         }
     }
 
