@@ -118,6 +118,12 @@ public sealed class FrameProfiler
             var waves = Stats(FrameTag.WavePhase, level);
             var later = Stats(FrameTag.WavePhase, level, fromWave: 2);
             var playing = PlayStats(level);
+            if (playing.Frames == 0 && waves.Frames == 0)
+            {
+                // Only the menu of the next level was seen: nothing of play to sum up.
+                continue;
+            }
+
             lines.Add(string.Create(ci, $"profile: level {level}: wave frames {waves.Frames}: median {waves.Median:0.00} ms, p95 {waves.P95:0.00} ms, p99 {waves.P99:0.00} ms, max {waves.Max:0.00} ms; worst over median {waves.WorstOverMedian:0.00}"));
             lines.Add(string.Create(ci, $"profile: level {level}: frames of play {playing.Frames} (level start to its end): median {playing.Median:0.00} ms, max {playing.Max:0.00} ms, worst over median {playing.WorstOverMedian:0.00}; all {play.Frames} frames of the level, max {play.Max:0.00} ms"));
             lines.Add(string.Create(ci, $"profile: level {level}: bytes in waves {waves.Bytes} ({waves.BytesPerFrame:0.0} per frame, {waves.FramesThatAllocated} frames allocated); after the first wave {later.Bytes} in {later.Frames} frames ({later.BytesPerFrame:0.0} per frame, {later.FramesThatAllocated} frames allocated)"));
