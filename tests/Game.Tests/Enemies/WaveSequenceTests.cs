@@ -27,6 +27,36 @@ public sealed class WaveSequenceTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_enemy_the_waves_send_is_ready_before_play_and_a_wave_hands_the_ready_copies_out(bool skipMenu)
+    {
+        var g = new TestGame(
+            TestGame.Content(TestGame.Layout("Yard", 6), TestGame.Waves("L1", ["0,B", "3,BF"], ["0,S", "1,BB"])),
+            new GameOptions { SkipMainMenu = skipMenu, SkipTutorial = true });
+        g.Boot();
+        int Ready(EnemyType type) => EngineObject.PreparedCopies(Manager.FindPrefab(type)!.GameObject);
+
+        if (!skipMenu)
+        {
+            // Behind the menu the copies are built one a frame; play starting builds the rest at once.
+            Assert.True(g.RunUntil(() => GameManager.CurrentState == GameStates.MainMenu, 600));
+            var before = Ready(EnemyType.Basic) + Ready(EnemyType.Fast) + Ready(EnemyType.Strong);
+            g.Step();
+            Assert.Equal(before + 1, Ready(EnemyType.Basic) + Ready(EnemyType.Fast) + Ready(EnemyType.Strong));
+            GameManager.GameStarted();
+        }
+
+        g.Step(2);
+
+        // Four basic, one fast, one strong in all; the first moment's basic enemy was handed out at once.
+        Assert.Equal((3, 1, 1), (Ready(EnemyType.Basic), Ready(EnemyType.Fast), Ready(EnemyType.Strong)));
+        Assert.Single(Manager.SpawnedEnemies);
+        Assert.True(g.RunUntil(() => Manager.SpawnedEnemies.Count == 3, 400));
+        Assert.Equal((2, 0), (Ready(EnemyType.Basic), Ready(EnemyType.Fast)));
+    }
+
     [Fact]
     public void A_full_wave_sends_its_moments_on_the_wave_clock_and_ends_when_its_enemies_are_gone()
     {
