@@ -20,7 +20,11 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
     /// <summary>False while a wave or its pause runs; true once the battle chest sequence has finished.</summary>
     public bool WillSendNextWave;
 
+    /// <summary>Free copies of each pooled effect made ready behind the menu (impacts, bullets): a wave's takes then find one.</summary>
+    private const int SparePooledCopies = 12;
+
     private readonly List<(GameObject Root, int Count)> toPrepare = new();
+    private bool preparing;
     private Func<bool>? waveCleared;
     private Func<bool>? nextWaveReady;
 
@@ -46,6 +50,8 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
         {
         }
 
+        preparing = false;
+
         SubscribeToBattleChests();
         IsSequenceRunning = true;
         StartRoutine(SpawnRoutine());
@@ -56,11 +62,13 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
     /// (copies left from an earlier attempt count toward the number), so a wave's arrival hands out copies
     /// instead of building them in play. The copies are built one a frame while the menu shows, and whatever
     /// is left when play starts is built then, before the first wave; the level's navigation graphs for the
-    /// enemies' sizes are built first.
+    /// enemies' sizes are built first. After the enemies, the menu frames also give each pooled effect its
+    /// spare copies.
     /// </summary>
     public void PrepareForLevel()
     {
         toPrepare.Clear();
+        preparing = true;
         var waves = LevelManager.Instance?.LoadedWaveData?.Waves;
         if (waves is null)
         {
@@ -123,9 +131,10 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
 
     public override void Update()
     {
-        if (toPrepare.Count > 0 && !IsSequenceRunning)
+        // Only behind the menu (or an end panel): frames of play are left alone.
+        if (preparing && !IsSequenceRunning && GameManager.CurrentState != GameStates.Gameplay)
         {
-            PrepareNextCopy();
+            preparing = PrepareNextCopy() || (ObjectPooler.HasInstance && ObjectPooler.Instance.SpawnSpare(SparePooledCopies));
         }
     }
 

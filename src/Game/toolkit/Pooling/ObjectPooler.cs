@@ -80,6 +80,42 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
         return pooler is not null && pooler.poolDictionary.TryGetValue(type, out var list) ? list : null;
     }
 
+    /// <summary>
+    /// Makes one spare copy (inactive, under the pool) of the first template that has fewer than
+    /// <paramref name="perTemplate"/> free copies, so takes in play find a copy instead of making one; false
+    /// when every template has its spares. Called between a level's load and its start.
+    /// </summary>
+    public bool SpawnSpare(int perTemplate)
+    {
+        for (var t = 0; t < ItemsToPool.Count; t++)
+        {
+            var template = ItemsToPool[t];
+            if (template is null || !poolDictionary.TryGetValue(TypeName(template), out var list))
+            {
+                continue;
+            }
+
+            var free = 0;
+            var name = template.GameObject.Name;
+            for (var i = 0; i < list.Count && free < perTemplate; i++)
+            {
+                var copy = list[i].PooledObject;
+                if (copy.Alive() && !copy.IsActive && list[i].Key == name)
+                {
+                    free++;
+                }
+            }
+
+            if (free < perTemplate)
+            {
+                Spawn(template);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Makes one new copy of the template, inactive and under the pool.</summary>
     public static PoolableObject? SpawnObject(PoolableObject item)
     {
