@@ -132,7 +132,7 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
     public override void Update()
     {
         // Only behind the menu (or an end panel): frames of play are left alone.
-        if (preparing && !IsSequenceRunning && GameManager.CurrentState != GameStates.Gameplay)
+        if (preparing && !IsSequenceRunning && (!GameManager.HasInstance || GameManager.CurrentState != GameStates.Gameplay))
         {
             preparing = PrepareNextCopy() || (ObjectPooler.HasInstance && ObjectPooler.Instance.SpawnSpare(SparePooledCopies));
         }
