@@ -28,6 +28,11 @@ public sealed partial class AutoplayPilot : IInputBackend
     public const string ChestsMoment = "chests";
     public const string LevelCompleteMoment = "level-complete";
     public const string GameOverMoment = "game-over";
+    public const string HitMarkerMoment = "hit-marker";
+    public const string EdgeArrowMoment = "edge-arrow";
+    public const string HitTakenMoment = "hit-taken";
+    public const string ReloadMoment = "reload";
+    public const string BulletCameraMoment = "bullet-camera";
 
     private readonly GameInstance game;
     private readonly IInputBackend? inner;
@@ -65,6 +70,11 @@ public sealed partial class AutoplayPilot : IInputBackend
         Chests = 4,
         LevelComplete = 8,
         GameOver = 16,
+        HitMarker = 32,
+        EdgeArrow = 64,
+        HitTaken = 128,
+        Reload = 256,
+        BulletCamera = 512,
     }
 
     private enum Intent
@@ -118,6 +128,7 @@ public sealed partial class AutoplayPilot : IInputBackend
         var now = game.Time.UnscaledTime;
         eyes.Look(frame);
         FollowLevel();
+        SeeFeedback();
         intentAsked = false;
         if (hand.Busy)
         {
