@@ -23,7 +23,7 @@ public enum HitMarkerKind
 /// for kills and head shots), a red wedge toward whoever just hit the player, arrows at the screen edge toward
 /// enemies out of view that are shooting, the "RELOADING" cue with its progress ring, the wave counter and a
 /// short banner when a wave is cleared, and a pulsing warning at low health. Every element is built once and
-/// reused; everything runs on real time, so it reads the same in slow motion. Gameplay code reports hits
+/// reused, drawn at the interface scale setting and held still under reduced motion; everything runs on real time, so it reads the same in slow motion. Gameplay code reports hits
 /// through the class-wide operations; the rest is read from the game each frame.
 /// </summary>
 public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
@@ -55,8 +55,9 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
     /// <summary>Half the size of the band the edge arrows keep to, inside the canvas edge (canvas units).</summary>
     internal float arrowMargin = 70f;
 
-    // 1 plays the pops and pulses in full; the reduced-motion setting lowers it (0 keeps only fades).
+    // 1 plays the pops and pulses in full; reduced motion sets 0 (only fades remain). Read every frame.
     private float motionScale = 1f;
+    private float interfaceScale = 1f;
     private float bannerStart = float.NegativeInfinity;
     private int shownWave = -2;
     private int shownWaveCount = -1;
@@ -65,17 +66,11 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
     private string[] waveLabels = [];
     private string[] clearedLabels = [];
 
-    /// <summary>How much the feedback moves (pops, pulses, shakes): 1 in full, 0 for reduced motion.</summary>
+    /// <summary>How much the feedback moves (pops, pulses): 1 in full, 0 under the reduced-motion setting.</summary>
     public float MotionScale => motionScale;
 
-    /// <summary>Sets how much the feedback moves (the settings' reduced motion passes a value below 1).</summary>
-    public static void SetMotionScale(float scale)
-    {
-        if (HasInstance)
-        {
-            Instance.motionScale = Mathx.Clamp01(scale);
-        }
-    }
+    /// <summary>The interface scale setting the elements are drawn at.</summary>
+    public float InterfaceScale => interfaceScale;
 
     /// <summary>A bullet of the player hit an enemy.</summary>
     public static void EnemyHit(bool headshot, bool killed)
@@ -190,7 +185,10 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
     public override void Update()
     {
         var now = Now;
-        hitMarker?.Step(now, motionScale);
+        var settings = PlayerSettings.Of(Owner);
+        motionScale = settings.ReducedMotion ? 0f : 1f;
+        interfaceScale = settings.InterfaceScale;
+        hitMarker?.Step(now, motionScale, interfaceScale);
         var camera = CameraManager.MainCamera;
         var player = GameManager.HasInstance ? GameManager.Instance.Player : null;
         var inPlay = GameManager.CurrentState == GameStates.Gameplay && player is not null && !player.IsDead;
@@ -211,6 +209,7 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
             w.group!.Alpha = alpha;
             if (alpha > 0f)
             {
+                w.Transform.LocalScale = new Vector3(interfaceScale, interfaceScale, 1f);
                 var t = camera!.Transform;
                 w.ScreenAngle = Bearing(t.Position, t.Forward, w.attacker);
                 w.arm!.LocalRotation = Quat.Euler(0f, 0f, -w.ScreenAngle);
@@ -243,6 +242,7 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
 
                 var arrow = arrows[used++];
                 arrow.AnchoredPosition = EdgePoint(direction, half);
+                arrow.Transform.LocalScale = new Vector3(interfaceScale, interfaceScale, 1f);
                 arrow.Transform.LocalRotation = Quat.Euler(0f, 0f, (MathF.Atan2(direction.Y, direction.X) * Mathx.Rad2Deg) - 90f);
                 if (!arrow.GameObject.ActiveSelf)
                 {
@@ -276,6 +276,7 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
 
         var reloading = inPlay && player!.IsReloading();
         reloadGroup.Alpha = reloading ? 1f : 0f;
+        reloadGroup.Transform.LocalScale = new Vector3(interfaceScale, interfaceScale, 1f);
         if (reloading && reloadRing is not null)
         {
             reloadRing.FillAmount = player!.ReloadProgress;
@@ -322,7 +323,7 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
             var age = now - bannerStart;
             var alpha = age < 0f || age >= BannerSeconds ? 0f : MathF.Min(1f, MathF.Min(age / 0.15f, (BannerSeconds - age) / 0.4f));
             bannerGroup.Alpha = alpha;
-            var pop = 1f + (0.25f * motionScale * MathF.Max(0f, 1f - (age / 0.25f)));
+            var pop = interfaceScale * (1f + (0.25f * motionScale * MathF.Max(0f, 1f - (age / 0.25f))));
             bannerGroup.Transform.LocalScale = new Vector3(pop, pop, 1f);
         }
     }
@@ -396,7 +397,7 @@ public sealed class HitMarker : Component
         }
     }
 
-    internal void Step(float now, float motion)
+    internal void Step(float now, float motion, float scale)
     {
         var age = now - start;
         var alpha = age < 0f || age >= seconds ? 0f : 1f - (age / seconds);
@@ -408,7 +409,7 @@ public sealed class HitMarker : Component
         if (alpha > 0f)
         {
             // A quick pop outward that settles; reduced motion keeps it at its size.
-            var pop = size * (1f + (0.35f * motion * MathF.Max(0f, 1f - (age / 0.12f))));
+            var pop = scale * size * (1f + (0.35f * motion * MathF.Max(0f, 1f - (age / 0.12f))));
             Transform.LocalScale = new Vector3(pop, pop, 1f);
         }
     }

@@ -170,6 +170,11 @@ public sealed class CombatFeedbackTests
         player.PlayReloadAnimation();
         g.Host.RunSeconds(0.3f);
         Assert.Equal(1f, Feedback.reloadGroup.Alpha);
+
+        // Drawn at the interface scale the player chose.
+        PlayerSettings.Of(g.Game).InterfaceScale = 1.2f;
+        g.Step();
+        Assert.Equal(1.2f, Feedback.reloadGroup.Transform.LocalScale.X, 3);
         var early = Feedback.reloadRing!.FillAmount;
         g.Host.RunSeconds(0.4f);
         Assert.True(!player.IsReloading() || Feedback.reloadRing.FillAmount > early, "the ring did not fill");
@@ -199,7 +204,7 @@ public sealed class CombatFeedbackTests
         Assert.True(seen.Max() - seen.Min() > 0.2f, "the warning does not pulse");
         Assert.NotEqual(healthy, Feedback.healthFill.Color);
 
-        CombatFeedback.SetMotionScale(0f);
+        PlayerSettings.Of(g.Game).ReducedMotion = true;
         seen.Clear();
         for (var i = 0; i < 30; i++)
         {
