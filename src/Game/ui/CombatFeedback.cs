@@ -65,6 +65,7 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
     private EnemyManager? watchedManager;
     private string[] waveLabels = [];
     private string[] clearedLabels = [];
+    private Canvas? canvas;
 
     /// <summary>How much the feedback moves (pops, pulses): 1 in full, 0 under the reduced-motion setting.</summary>
     public float MotionScale => motionScale;
@@ -262,7 +263,7 @@ public sealed class CombatFeedback : MonoSingleton<CombatFeedback>
 
     private Vector2 CanvasHalfSize()
     {
-        var canvas = GetComponentInParent<Canvas>();
+        canvas ??= GetComponentInParent<Canvas>();
         var rect = canvas?.RectTransform.Rect ?? default;
         return rect.Width > 0f ? new Vector2(rect.Width, rect.Height) * 0.5f : new Vector2(540f, 540f);
     }
