@@ -172,9 +172,9 @@ public sealed class CombatFeedbackTests
         Assert.Equal(1f, Feedback.reloadGroup.Alpha);
 
         // Drawn at the interface scale the player chose.
-        PlayerSettings.Of(g.Game).InterfaceScale = 1.2f;
+        PlayerSettings.Of(g.Game).InterfaceScale = 1.1f;
         g.Step();
-        Assert.Equal(1.2f, Feedback.reloadGroup.Transform.LocalScale.X, 3);
+        Assert.Equal(1.1f, Feedback.reloadGroup.Transform.LocalScale.X, 3);
         var early = Feedback.reloadRing!.FillAmount;
         g.Host.RunSeconds(0.4f);
         Assert.True(!player.IsReloading() || Feedback.reloadRing.FillAmount > early, "the ring did not fill");
