@@ -7,7 +7,7 @@ namespace Game.Bench;
 /// <summary>
 /// Headless play against the clock: the pilot (average profile) plays level 1 from a fresh game, menus and
 /// tutorial included, until the level is won, on one thread, as the <c>--headless</c> host and the balance
-/// report run it. The level is 5,300-odd frames (about 88 s of game time); the ratio of that to the measured
+/// report run it. At these seeds the level is about 7,400 frames (123 s of game time); the ratio of that to the measured
 /// time is how many times faster than real time headless play runs. A second case also records the run.
 /// </summary>
 [MemoryDiagnoser]
@@ -25,7 +25,7 @@ public class HeadlessPlayBench
     private static int Play(bool record)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { Seed = 4, ScreenWidth = 540, ScreenHeight = 960 });
-        var pilot = new AutoplayPilot(host.Instance, AutoplayOptions.For(PilotProfile.Average, 9), host.InputScript);
+        var pilot = new AutoplayPilot(host.Instance, AutoplayOptions.For(PilotProfile.Average, 4), host.InputScript);
         IInputBackend backend = pilot;
         ReplayRecorder? recorder = null;
         if (record)
