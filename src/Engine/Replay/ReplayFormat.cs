@@ -236,6 +236,23 @@ public sealed class ReplayWriter : IDisposable
         writer.Write((byte)reason);
     }
 
+    /// <summary>Writes a record as <see cref="ReplayReader"/> returned it (tools that rewrite a replay).</summary>
+    public void Write(in ReplayRecord record)
+    {
+        switch (record.Kind)
+        {
+            case ReplayRecordKind.Frame:
+                WriteFrame(record.Frame);
+                break;
+            case ReplayRecordKind.Hash:
+                WriteHash(record.Hash);
+                break;
+            default:
+                WriteEnd(record.Hash, record.Reason);
+                break;
+        }
+    }
+
     /// <summary>Closes the compressed stream (the output stream is left open); a second call does nothing.</summary>
     public void Dispose()
     {

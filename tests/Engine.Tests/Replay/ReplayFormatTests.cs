@@ -46,18 +46,7 @@ public sealed class ReplayFormatTests
         {
             foreach (var r in records)
             {
-                switch (r.Kind)
-                {
-                    case ReplayRecordKind.Frame:
-                        w.WriteFrame(r.Frame);
-                        break;
-                    case ReplayRecordKind.Hash:
-                        w.WriteHash(r.Hash);
-                        break;
-                    default:
-                        w.WriteEnd(r.Hash, r.Reason);
-                        break;
-                }
+                w.Write(r);
             }
         }
 

@@ -84,18 +84,7 @@ public sealed class ReplayTests : IDisposable
         {
             while (reader.Next(out var r))
             {
-                switch (r.Kind)
-                {
-                    case ReplayRecordKind.Frame:
-                        writer.WriteFrame(change(r.Frames, r.Frame));
-                        break;
-                    case ReplayRecordKind.Hash:
-                        writer.WriteHash(r.Hash);
-                        break;
-                    default:
-                        writer.WriteEnd(r.Hash, r.Reason);
-                        break;
-                }
+                writer.Write(r.Kind == ReplayRecordKind.Frame ? r with { Frame = change(r.Frames, r.Frame) } : r);
             }
         }
 
