@@ -451,6 +451,7 @@ public static class CommandLine
         AddIf(list, o.SkipTutorial, "--skip-tutorial");
         AddIf(list, o.SkipMainMenu, "--skip-main-menu");
         AddIf(list, o.DevPlay, "--dev-play");
+        AddIf(list, o.NoLogo, "--no-logo");
         AddIf(list, o.UseFixedStep, "--fixed-step");
         return list;
     }

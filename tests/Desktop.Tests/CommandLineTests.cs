@@ -197,10 +197,10 @@ public sealed class CommandLineTests
     [Fact]
     public void A_replay_stores_the_options_that_shape_the_game_and_they_read_back()
     {
-        var o = CommandLine.Parse(["--seed", "9", "--level", "4", "--skip-tutorial", "--window", "720x1280", "--autoplay", "--dev", "--frames", "60"], out _)!;
+        var o = CommandLine.Parse(["--seed", "9", "--level", "4", "--skip-tutorial", "--window", "720x1280", "--autoplay", "--dev", "--frames", "60", "--no-logo"], out _)!;
         var back = CommandLine.Parse(CommandLine.ReplayArguments(o), out var error)!;
         Assert.Null(error);
-        Assert.Equal((9, 4, true, 720, 1280, true, true), (back.Seed, back.Level!.Value, back.SkipTutorial, back.WindowWidth, back.WindowHeight, back.Dev!.Value, back.UseFixedStep));
+        Assert.Equal((9, 4, true, 720, 1280, true, true, true), (back.Seed, back.Level!.Value, back.SkipTutorial, back.WindowWidth, back.WindowHeight, back.Dev!.Value, back.UseFixedStep, back.NoLogo));
         Assert.False(back.Autoplay);
     }
 }

@@ -112,7 +112,7 @@ internal static class HeadlessRun
         }
         finally
         {
-            session.ExitStatus(0);
+            session.Close();
             game.Quit();
             game.Log.Flush();
             fileLog?.Dispose();

@@ -67,10 +67,13 @@ internal sealed class RunSession
         }
     }
 
-    /// <summary>The run's status combined with the replay's outcome.</summary>
+    /// <summary>Ends the recording if it is still open (a run that failed on the way); safe to call twice.</summary>
+    public void Close() => recorder?.Finish();
+
+    /// <summary>The run's status combined with the replay's outcome (the recording is closed first).</summary>
     public int ExitStatus(int runStatus)
     {
-        recorder?.Finish();
+        Close();
         return Replay is null ? runStatus : Math.Max(runStatus, RunReplays.ExitStatus(Replay));
     }
 }
