@@ -25,12 +25,18 @@ public sealed class ReplayHeader
     public ReplayFrame Initial { get; set; }
 }
 
-/// <summary>One frame's input: the frame's time step, the pointer, buttons, wheel, keys and screen.</summary>
+/// <summary>
+/// One frame's input: the frame's time step, the pointer, buttons, wheel, keys and screen, and the rarer
+/// readings (locked-pointer motion, the game controller, touch support) in <see cref="Extra"/>.
+/// </summary>
 public record struct ReplayFrame(float Delta, Vector2 Pointer, byte Buttons, float Scroll, ulong Keys, int ScreenWidth, int ScreenHeight, float ScreenDpi)
 {
     public const byte PointerButton = 1;
     public const byte RightButton = 2;
     public const byte MiddleButton = 4;
+
+    /// <summary>The readings most runs never change.</summary>
+    public ReplayExtra Extra { get; set; }
 
     /// <summary>The readings of an input frame (the time step is given).</summary>
     public static ReplayFrame From(InputFrame frame, float delta)
@@ -46,8 +52,22 @@ public record struct ReplayFrame(float Delta, Vector2 Pointer, byte Buttons, flo
             }
         }
 
+        uint pad = 0;
+        var p = frame.PadButtons;
+        for (var i = 0; i < p.Length; i++)
+        {
+            if (p[i])
+            {
+                pad |= 1U << i;
+            }
+        }
+
         var buttons = (byte)((frame.PointerDown ? PointerButton : 0) | (frame.RightButtonDown ? RightButton : 0) | (frame.MiddleButtonDown ? MiddleButton : 0));
-        return new ReplayFrame(delta, frame.PointerPosition, buttons, frame.Scroll, keys, frame.ScreenWidth, frame.ScreenHeight, frame.ScreenDpi);
+        var flags = (byte)((frame.GamepadConnected ? ReplayExtra.GamepadConnectedFlag : 0) | (frame.GamepadHasRumble ? ReplayExtra.GamepadRumbleFlag : 0) | (frame.TouchSupported ? ReplayExtra.TouchFlag : 0));
+        return new ReplayFrame(delta, frame.PointerPosition, buttons, frame.Scroll, keys, frame.ScreenWidth, frame.ScreenHeight, frame.ScreenDpi)
+        {
+            Extra = new ReplayExtra(frame.PointerMotion, flags, frame.LeftStick, frame.RightStick, frame.RightTrigger, pad),
+        };
     }
 
     /// <summary>Writes these readings into an input frame.</summary>
@@ -67,7 +87,29 @@ public record struct ReplayFrame(float Delta, Vector2 Pointer, byte Buttons, flo
         {
             k[i] = (Keys & (1UL << i)) != 0;
         }
+
+        var x = Extra;
+        frame.PointerMotion = x.PointerMotion;
+        frame.GamepadConnected = (x.Flags & ReplayExtra.GamepadConnectedFlag) != 0;
+        frame.GamepadHasRumble = (x.Flags & ReplayExtra.GamepadRumbleFlag) != 0;
+        frame.TouchSupported = (x.Flags & ReplayExtra.TouchFlag) != 0;
+        frame.LeftStick = x.LeftStick;
+        frame.RightStick = x.RightStick;
+        frame.RightTrigger = x.RightTrigger;
+        var p = frame.PadButtons;
+        for (var i = 0; i < p.Length; i++)
+        {
+            p[i] = (x.PadButtons & (1U << i)) != 0;
+        }
     }
+}
+
+/// <summary>The readings of a frame that most runs never change: locked-pointer motion, the controller, touch support.</summary>
+public readonly record struct ReplayExtra(Vector2 PointerMotion, byte Flags, Vector2 LeftStick, Vector2 RightStick, float RightTrigger, uint PadButtons)
+{
+    public const byte GamepadConnectedFlag = 1;
+    public const byte GamepadRumbleFlag = 2;
+    public const byte TouchFlag = 4;
 }
 
 /// <summary>Why a recording stopped.</summary>
@@ -112,7 +154,7 @@ public sealed class ReplayFormatException : Exception
 /// <summary>
 /// The replay file: the magic "WSREPLAY", a format byte, then one deflate stream holding the header and
 /// the records. A frame record is one byte saying which readings changed since the frame before (time
-/// step, pointer, buttons, wheel, keys, screen) followed by only those, so a still frame costs one byte
+/// step, pointer, buttons, wheel, keys, screen, the rarer readings) followed by only those, so a still frame costs one byte
 /// before compression. A hash record follows the frames at every checkpoint; an end record closes the file.
 /// The stream is flushed at each checkpoint, so a run that crashes leaves a file readable up to there.
 /// </summary>
@@ -129,7 +171,8 @@ public static class ReplayFormat
     internal const byte ScrollBit = 8;
     internal const byte KeysBit = 16;
     internal const byte ScreenBit = 32;
-    internal const byte FormatVersion = 1;
+    internal const byte ExtraBit = 64;
+    internal const byte FormatVersion = 2;
     internal static readonly byte[] Magic = "WSREPLAY"u8.ToArray();
 
     public static bool IsCheckpoint(int frame) => frame > 0 && frame % CheckpointFrames == 0;
@@ -183,6 +226,7 @@ public sealed class ReplayWriter : IDisposable
         flags |= Same(f.Scroll, 0f) ? (byte)0 : ReplayFormat.ScrollBit;
         flags |= f.Keys == p.Keys ? (byte)0 : ReplayFormat.KeysBit;
         flags |= f.ScreenWidth == p.ScreenWidth && f.ScreenHeight == p.ScreenHeight && Same(f.ScreenDpi, p.ScreenDpi) ? (byte)0 : ReplayFormat.ScreenBit;
+        flags |= f.Extra == p.Extra ? (byte)0 : ReplayFormat.ExtraBit;
         writer.Write(flags);
         if ((flags & ReplayFormat.DeltaBit) != 0)
         {
@@ -213,6 +257,11 @@ public sealed class ReplayWriter : IDisposable
         if ((flags & ReplayFormat.ScreenBit) != 0)
         {
             WriteScreen(f);
+        }
+
+        if ((flags & ReplayFormat.ExtraBit) != 0)
+        {
+            WriteExtra(f.Extra);
         }
 
         previous = f;
@@ -285,6 +334,20 @@ public sealed class ReplayWriter : IDisposable
         writer.Write(f.Scroll);
         writer.Write(f.Keys);
         WriteScreen(f);
+        WriteExtra(f.Extra);
+    }
+
+    private void WriteExtra(in ReplayExtra x)
+    {
+        writer.Write(x.PointerMotion.X);
+        writer.Write(x.PointerMotion.Y);
+        writer.Write(x.Flags);
+        writer.Write(x.LeftStick.X);
+        writer.Write(x.LeftStick.Y);
+        writer.Write(x.RightStick.X);
+        writer.Write(x.RightStick.Y);
+        writer.Write(x.RightTrigger);
+        writer.Write(x.PadButtons);
     }
 
     private void WriteScreen(in ReplayFrame f)
@@ -404,7 +467,7 @@ public sealed class ReplayReader : IDisposable
                 return true;
             }
 
-            if ((tag & 0xC0) != 0)
+            if ((tag & 0x80) != 0)
             {
                 return Stop("the file is damaged after frame " + FramesRead + " (unknown record " + tag + ")");
             }
@@ -439,6 +502,11 @@ public sealed class ReplayReader : IDisposable
             if ((tag & ReplayFormat.ScreenBit) != 0)
             {
                 (f.ScreenWidth, f.ScreenHeight, f.ScreenDpi) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
+            }
+
+            if ((tag & ReplayFormat.ExtraBit) != 0)
+            {
+                f.Extra = ReadExtra();
             }
 
             if (!float.IsFinite(f.Delta) || f.Delta < 0f || f.ScreenWidth <= 0 || f.ScreenHeight <= 0)
@@ -481,6 +549,15 @@ public sealed class ReplayReader : IDisposable
             Keys = reader.ReadUInt64(),
         };
         (f.ScreenWidth, f.ScreenHeight, f.ScreenDpi) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
+        f.Extra = ReadExtra();
         return f;
     }
+
+    private ReplayExtra ReadExtra() => new(
+        new Vector2(reader.ReadSingle(), reader.ReadSingle()),
+        reader.ReadByte(),
+        new Vector2(reader.ReadSingle(), reader.ReadSingle()),
+        new Vector2(reader.ReadSingle(), reader.ReadSingle()),
+        reader.ReadSingle(),
+        reader.ReadUInt32());
 }

@@ -32,6 +32,14 @@ public sealed class ReplayFormatTests
                 (f.ScreenWidth, f.ScreenHeight, f.Delta) = (720, 1280, 0.021f);
             }
 
+            // A locked pointer's motion, then a controller plugged in with a stick and a button held.
+            f.Extra = i switch
+            {
+                >= 95 and < 100 => new ReplayExtra(new Vector2(3f, -2f), 0, Vector2.Zero, Vector2.Zero, 0f, 0),
+                >= 100 => new ReplayExtra(Vector2.Zero, ReplayExtra.GamepadConnectedFlag, new Vector2(0.5f, 0f), Vector2.Zero, 0.25f, 5),
+                _ => default,
+            };
+
             records.Add(new ReplayRecord(ReplayRecordKind.Frame, f, 0, i, ReplayEndReason.Finished));
             if (ReplayFormat.IsCheckpoint(i))
             {
@@ -112,7 +120,7 @@ public sealed class ReplayFormatTests
     [InlineData(new byte[0], "not a replay")]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1 }, "not a replay")]
     [InlineData(new byte[] { 0x57, 0x53, 0x52, 0x45, 0x50, 0x4C, 0x41, 0x59, 7 }, "format 7")]
-    [InlineData(new byte[] { 0x57, 0x53, 0x52, 0x45, 0x50, 0x4C, 0x41, 0x59, 1, 0xFF, 0xFF, 0xFF, 0x00 }, "damaged")]
+    [InlineData(new byte[] { 0x57, 0x53, 0x52, 0x45, 0x50, 0x4C, 0x41, 0x59, 2, 0xFF, 0xFF, 0xFF, 0x00 }, "damaged")]
     public void A_file_that_is_not_a_replay_is_refused_with_a_reason(byte[] bytes, string reason)
     {
         var e = Assert.Throws<ReplayFormatException>(() => new ReplayReader(new MemoryStream(bytes)));
