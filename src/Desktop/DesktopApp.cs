@@ -404,7 +404,10 @@ public sealed class DesktopApp : IDisposable
         }
 
         LogRunHeader(game, dataDir, logDir);
-        var clips = new SoundBank(synth.GetAwaiter().GetResult());
+        // The bank waits for the synthesis only when a clip is first asked for (the demonstration range does at
+        // once); the game reads its clips through the same cache as they are needed, so its build runs on
+        // while the rest is synthesised.
+        var clips = new SoundBank(synth);
         var build = SceneBuilder ?? Demo.DemoScene.Register;
         build(game, clips, options);
         return game;
@@ -812,14 +815,20 @@ public readonly record struct FrameProfile(double Update, double World, double O
 /// <summary>The synthesised clips by name (see <see cref="SynthClips"/>).</summary>
 public sealed class SoundBank
 {
-    private readonly Dictionary<string, AudioClip> clips;
+    private readonly Task<Dictionary<string, AudioClip>> clips;
 
     public SoundBank(Dictionary<string, AudioClip> clips)
+        : this(Task.FromResult(clips))
+    {
+    }
+
+    /// <summary>A bank over clips still being made: the first look-up waits for them.</summary>
+    public SoundBank(Task<Dictionary<string, AudioClip>> clips)
     {
         this.clips = clips;
     }
 
-    public AudioClip this[string name] => clips[name];
+    public AudioClip this[string name] => clips.GetAwaiter().GetResult()[name];
 
-    public bool TryGet(string name, out AudioClip clip) => clips.TryGetValue(name, out clip!);
+    public bool TryGet(string name, out AudioClip clip) => clips.GetAwaiter().GetResult().TryGetValue(name, out clip!);
 }

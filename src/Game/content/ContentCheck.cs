@@ -17,10 +17,19 @@ public static class ContentCheck
     /// </summary>
     public static GameContent LoadAll(Engine.GameInstance game, string directory)
     {
-        var content = GameContentLoader.Load(directory);
-        SoundContent.Load(game, directory, content.Report);
-        PlayerContent.Load(game, directory, content.Report);
-        return content;
+        // The files are read and checked against their schemas on a worker, one step ahead of the loaders.
+        DataFiles.Prefetch(directory);
+        try
+        {
+            var content = GameContentLoader.Load(directory);
+            SoundContent.Load(game, directory, content.Report);
+            PlayerContent.Load(game, directory, content.Report);
+            return content;
+        }
+        finally
+        {
+            DataFiles.EndPrefetch(directory);
+        }
     }
 
     /// <summary>Reads every data file in <paramref name="directory"/> as start-up does, in a game of its own; the report lists every mistake.</summary>

@@ -29,6 +29,84 @@ public static class DataFiles
     /// <summary>The folder the data files are copied to next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "data");
 
+    // Files whose text is being read and checked against its schema on a worker thread, by full path.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(string Text, DataReport Report, bool Conforms)>> Prefetched = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading every data file of <paramref name="directory"/> and checking it against its schema, each on
+    /// a worker thread, so that the check (most of the cost of a cold start's loading) runs while the files
+    /// before it are turned into the game's data. <see cref="Read{T}"/> then takes a file's result, or reads it
+    /// itself as before when none was started (a file that cannot be read is read again there, for its message).
+    /// Pair with <see cref="EndPrefetch"/>.
+    /// </summary>
+    public static void Prefetch(string directory)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(directory, "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return;
+        }
+
+        // One worker takes the files in the order the loaders ask for them (the settings first): the checks
+        // share their code, and several threads compiling the same code at once only wait for each other.
+        Array.Sort(files, (a, b) => LoadOrder(a).CompareTo(LoadOrder(b)));
+        var previous = Task.CompletedTask;
+        foreach (var path in files)
+        {
+            if (path.EndsWith(DataSchemas.Suffix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var full = path;
+            var after = previous;
+            var task = after.ContinueWith(
+                _ =>
+                {
+                    var text = File.ReadAllText(full);
+                    var report = new DataReport();
+                    return (text, report, DataSchemas.Check(full, Path.GetFileName(full), text, report));
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+            Prefetched[full] = task;
+            previous = task;
+        }
+    }
+
+    private static int LoadOrder(string path) => Path.GetFileName(path) switch
+    {
+        SettingsFile => 0,
+        EnemiesFile => 1,
+        LevelsFile => 2,
+        WavesFile => 3,
+        _ => 4,
+    };
+
+    /// <summary>Forgets what <see cref="Prefetch"/> started for <paramref name="directory"/> and nobody read (waiting for it first).</summary>
+    public static void EndPrefetch(string directory)
+    {
+        foreach (var (path, task) in Prefetched)
+        {
+            if (string.Equals(Path.GetDirectoryName(path), Path.TrimEndingDirectorySeparator(directory), StringComparison.Ordinal) && Prefetched.TryRemove(path, out _))
+            {
+                try
+                {
+                    task.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // A file nobody asked for: its problem is nobody's.
+                }
+            }
+        }
+    }
+
     /// <summary>Reads one data file into <typeparamref name="T"/>; null (and an error in the report) when it cannot.</summary>
     public static T? Read<T>(string directory, string fileName, DataReport report)
         where T : class
@@ -42,11 +120,27 @@ public static class DataFiles
 
         try
         {
-            var text = File.ReadAllText(path);
-            if (!DataSchemas.Check(path, fileName, text, report))
+            string text;
+            if (Prefetched.TryRemove(path, out var early))
             {
-                // What the schema rejects is not read further: the loader's own checks would only repeat it.
-                return null;
+                // Read and checked on a worker thread while the files before it were being loaded.
+                var done = early.GetAwaiter().GetResult();
+                report.AddFrom(done.Report);
+                if (!done.Conforms)
+                {
+                    return null;
+                }
+
+                text = done.Text;
+            }
+            else
+            {
+                text = File.ReadAllText(path);
+                if (!DataSchemas.Check(path, fileName, text, report))
+                {
+                    // What the schema rejects is not read further: the loader's own checks would only repeat it.
+                    return null;
+                }
             }
 
             var value = JsonSerializer.Deserialize<T>(text, Options);
@@ -164,6 +258,9 @@ public sealed class DataReport
 
     /// <summary>Adds "file, place: problem".</summary>
     public void Error(string file, string place, string problem) => errors.Add(file + ", " + place + ": " + problem);
+
+    /// <summary>Adds every mistake of <paramref name="other"/>, in its order.</summary>
+    public void AddFrom(DataReport other) => errors.AddRange(other.errors);
 
     /// <summary>Writes every mistake to the game's log as an error.</summary>
     public void WriteTo(LogHub log)

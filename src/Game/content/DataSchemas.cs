@@ -27,7 +27,7 @@ public static class DataSchemas
     private static readonly EvaluationOptions Evaluation = new() { OutputFormat = OutputFormat.List };
 
     // Parsed schemas by path and text, so repeated loads (every test, every reload) parse each once.
-    private static readonly ConcurrentDictionary<string, (string Text, JsonSchema Schema, string[] Names)> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, (string Text, JsonSchema Schema)> Cache = new(StringComparer.Ordinal);
 
     /// <summary>The schema's path for a data file's path.</summary>
     public static string SchemaPathFor(string dataPath) =>
@@ -45,7 +45,7 @@ public static class DataSchemas
             return true;
         }
 
-        (string Text, JsonSchema Schema, string[] Names) entry;
+        (string Text, JsonSchema Schema) entry;
         try
         {
             entry = Load(schemaPath);
@@ -79,7 +79,7 @@ public static class DataSchemas
             }
 
             var before = report.Errors.Count;
-            Collect(results, fileName, entry.Names, report);
+            Collect(results, fileName, PropertyNames(entry.Text), report);
             if (report.Errors.Count == before)
             {
                 report.Error(fileName, "$", "does not match " + Path.GetFileName(schemaPath));
@@ -132,7 +132,7 @@ public static class DataSchemas
         return best is not null && bestDistance <= Math.Max(2, name.Length / 3) ? best : null;
     }
 
-    private static (string Text, JsonSchema Schema, string[] Names) Load(string schemaPath)
+    private static (string Text, JsonSchema Schema) Load(string schemaPath)
     {
         var text = File.ReadAllText(schemaPath);
         if (Cache.TryGetValue(schemaPath, out var cached) && cached.Text == text)
@@ -141,11 +141,17 @@ public static class DataSchemas
         }
 
         var schema = JsonSchema.FromText(text, new BuildOptions { SchemaRegistry = new SchemaRegistry() });
-        var names = new SortedSet<string>(StringComparer.Ordinal);
-        CollectPropertyNames(JsonNode.Parse(text), names);
-        var entry = (text, schema, names.ToArray());
+        var entry = (text, schema);
         Cache[schemaPath] = entry;
         return entry;
+    }
+
+    /// <summary>Every property name the schema declares (for "did you mean"; only wanted when a file is wrong).</summary>
+    private static string[] PropertyNames(string schemaText)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        CollectPropertyNames(JsonNode.Parse(schemaText), names);
+        return names.ToArray();
     }
 
     private static void CollectPropertyNames(JsonNode? node, SortedSet<string> names)
