@@ -129,6 +129,11 @@ internal sealed class Cloner
             copies[i].Copy.PrepareCopy();
         }
 
+        for (var i = 0; i < copies.Count; i++)
+        {
+            copies[i].Copy.OnCopyPrepared();
+        }
+
         map.Clear();
         copies.Clear();
         return root;

@@ -111,6 +111,16 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Called on each component of a prepared copy after the engine's own preparation, outside every scene
+    /// and before Awake. A component may build here the tables its Start would build (so they are not made
+    /// in play), as long as what the copy does once handed out stays what a fresh copy would do: Start
+    /// still runs, and must build them itself when this did not (a copy made in play is never prepared).
+    /// </summary>
+    public virtual void OnCopyPrepared()
+    {
+    }
+
     /// <summary>Shallow copy used by object copies; the engine resets its own bookkeeping afterwards.</summary>
     internal Component CloneForCopy()
     {

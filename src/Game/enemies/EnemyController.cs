@@ -92,7 +92,7 @@ public sealed partial class EnemyController : Component
     public Transform? HeadTransform => headCollider?.Transform;
 
     /// <summary>The state machine's running state (what <see cref="CurrentState"/> asked for last took effect).</summary>
-    public States RunningState => machine is null ? currentState : (States)machine.LastState;
+    public States RunningState => machine is not { IsInitDone: true } ? currentState : (States)machine.LastState;
 
     /// <summary>Stores the state and asks the machine to change to it on the next step.</summary>
     public States CurrentState
@@ -117,7 +117,21 @@ public sealed partial class EnemyController : Component
     /// </summary>
     public override void Awake() => currentHealth = maxHealth;
 
+    /// <summary>A copy made ahead of its wave builds its state table here, not in its first frame of play.</summary>
+    public override void OnCopyPrepared() => BuildMachine();
+
     public override void Start()
+    {
+        // A copy of a live enemy shares the original's table (its callbacks are the original's): build its own.
+        if (machine is null || !ReferenceEquals(machine.States[0].onStartAction?.Target, this))
+        {
+            BuildMachine();
+        }
+
+        machine!.Init(currentState);
+    }
+
+    private void BuildMachine()
     {
         machine = QuarroStateMachine.CreateStateMachine(typeof(States));
         machine.CreateQuarroState(States.Intro, IntroStart, IntroLoop, IntroEnd);
@@ -125,7 +139,6 @@ public sealed partial class EnemyController : Component
         machine.CreateQuarroState(States.WalkToTarget, WalkToTargetStart, WalkToTargetLoop, WalkToTargetEnd);
         machine.CreateQuarroState(States.Attack, AttackStart, AttackLoop, AttackEnd);
         machine.CreateQuarroState(States.Die, DieStart, DieLoop, DieEnd);
-        machine.Init(currentState);
     }
 
     public override void Update() => machine?.RunMachine();

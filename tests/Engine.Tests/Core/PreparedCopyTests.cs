@@ -189,4 +189,40 @@ public sealed class PreparedCopyTests
         Assert.Equal(10f, poses[1][1].Item2, 2);
         Assert.Equal(0.5f, poses[1][1].Item1.X, 4);
     }
+
+    /// <summary>A table of callbacks bound to its maker (a copy's references into its own tree are remapped, this one's are not).</summary>
+    private sealed record Table(Component Of);
+
+    /// <summary>Builds a table ahead when its copy is prepared; notes at Awake whether it was there and whose it is.</summary>
+    private sealed class TableOwner : Component
+    {
+        public TraceLog? Trace;
+        public Table? Table;
+
+        public override void OnCopyPrepared() => Table = new Table(this);
+
+        public override void Awake() => Trace?.Lines.Add(Table is null ? "none" : Table.Of == this ? "own" : "shared");
+    }
+
+    [Fact]
+    public void Only_prepared_copies_build_their_tables_ahead_and_each_its_own()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.RegisterBuilder("Game", _ => { });
+        host.Scenes.LoadScene("Game");
+        var log = new TraceLog();
+        var template = Template.Create("enemy", root => root.AddComponent<TableOwner>().Trace = log);
+        template.PrepareCopies(2);
+        Assert.Empty(log.Lines);
+
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        var c = EngineObject.Instantiate(template);
+        var copyOfLive = EngineObject.Instantiate(a);
+        host.RunFrames(1);
+
+        Assert.Equal(["own", "own", "none", "shared"], log.Lines);
+        Assert.NotSame(a.GetComponent<TableOwner>()!.Table, b.GetComponent<TableOwner>()!.Table);
+        Assert.Null(c.GetComponent<TableOwner>()!.Table);
+    }
 }
