@@ -102,7 +102,9 @@ public static class HUDBuilder
 
     private static AmmoUI BuildAmmo(Transform parent)
     {
-        var frame = Element(parent, "Ammo", new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 260f), new Vector2(1f, 0f));
+        // On the left, above the supporting forearm: the weapon and the hands fill the lower right and the
+        // bottom of the view, and numbers on them were hard to read.
+        var frame = Element(parent, "Ammo", new Vector2(0f, 0f), new Vector2(40f, 440f), new Vector2(300f, 260f), new Vector2(0f, 0f));
 
         // A dark plate under the numbers: the weapon's grip sits right behind them, and so would a bright sky.
         var plate = Img(frame.Transform, "Plate", new Vector2(0f, 0f), new Vector2(20f, 40f), new Vector2(290f, 150f), Panel, Sprite.Rounded(0.3f));
