@@ -420,13 +420,15 @@ public sealed partial class AutoplayPilot
 
     /// <summary>
     /// How far the view turns for a pixel of drag: the feel of the controls a player learns in the first
-    /// seconds (screen density, the aim sensitivity setting and the look's own factor).
+    /// seconds (screen density, the game's and the player's aim sensitivity settings and the look's own factor).
     /// </summary>
     private float DegreesPerPixel()
     {
         var look = eyes.Player?.cameraLook;
         var factor = look is null ? 14f : look.sensitivity.X;
-        var v = 2.54f / Dpi() * SettingsManager.GameSettings.AimSensitivity * factor;
+
+        // The player's own sensitivity setting scales the turn too (its default is well below 1).
+        var v = 2.54f / Dpi() * SettingsManager.GameSettings.AimSensitivity * PlayerSettings.Of(game).AimSensitivity * factor;
         return v > 1e-4f ? v : 0.3f;
     }
 }
