@@ -25,7 +25,8 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void Twenty_levels_in_a_row_leave_nothing_behind()
     {
         var host = new HeadlessHost(new HeadlessHostOptions { Seed = 11, ScreenWidth = 540, ScreenHeight = 960 });
-        var pilot = new AutoplayPilot(host.Instance, new AutoplayOptions { Seed = 11 }, host.InputScript);
+        // The novice loses now and then, so some levels are loaded again and can be compared with their first load.
+        var pilot = new AutoplayPilot(host.Instance, AutoplayOptions.For(PilotProfile.Novice, 11), host.InputScript);
         host.Instance.Input.Backend = pilot;
         var errors = new ErrorSink();
         host.Instance.Log.AddSink(errors);
