@@ -88,6 +88,22 @@ public sealed class WorldRenderer : IDisposable
 
         StreamedVertices += kept.JoinedVertices;
         geometries.Sweep();
+        CacheForPrepared(world);
+    }
+
+    /// <summary>
+    /// Copies prepared ahead of play get their draw caches now (behind the loading overlay or a menu), not in
+    /// the frame a wave hands them out.
+    /// </summary>
+    private void CacheForPrepared(RenderWorld world)
+    {
+        while (world.TakePrepared(out var r))
+        {
+            if (r.IsAlive)
+            {
+                RendererGeometry.For(r, meshes, geometries, drawCount);
+            }
+        }
     }
 
     public void Dispose()

@@ -10,6 +10,7 @@ namespace Engine.Rendering;
 public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
 {
     private readonly List<MeshRenderer> renderers = new(256);
+    private readonly Queue<MeshRenderer> prepared = new(256);
     private readonly List<Camera> cameras = new(4);
     private readonly List<VirtualCamera> virtualCameras = new(8);
     private readonly List<CameraBrain> brains = new(2);
@@ -28,6 +29,15 @@ public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
     }
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>
+    /// The next renderer of a copy prepared ahead of play (see <see cref="EngineObject.PrepareCopies"/>), in
+    /// preparation order: the drawing backend builds its per-renderer data for it while the loading overlay
+    /// or a menu is up, so the copy's first frame in play makes none. False when none is waiting.
+    /// </summary>
+    public bool TakePrepared([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out MeshRenderer? renderer) => prepared.TryDequeue(out renderer);
+
+    internal void NotePrepared(MeshRenderer renderer) => prepared.Enqueue(renderer);
 
     /// <summary>Enabled cameras, in ascending <see cref="Camera.Depth"/> (the drawing order).</summary>
     public IReadOnlyList<Camera> Cameras => cameras;

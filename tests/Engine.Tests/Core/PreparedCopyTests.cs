@@ -225,4 +225,37 @@ public sealed class PreparedCopyTests
         Assert.NotSame(a.GetComponent<TableOwner>()!.Table, b.GetComponent<TableOwner>()!.Table);
         Assert.Null(c.GetComponent<TableOwner>()!.Table);
     }
+
+    [Fact]
+    public void The_renderers_of_prepared_copies_are_offered_to_the_drawing_side_once_each()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.RegisterBuilder("Game", _ => { });
+        host.Scenes.LoadScene("Game");
+        var template = Template.Create("enemy", root =>
+        {
+            root.AddComponent<Engine.Rendering.MeshRenderer>();
+            new GameObject("head", root.Transform).AddComponent<Engine.Rendering.MeshRenderer>();
+        });
+        EngineObject.Instantiate(template);
+        var world = Engine.Rendering.RenderWorld.Of(host.Instance);
+        Assert.False(world.TakePrepared(out _));
+
+        template.PrepareCopies(2);
+        var offered = new List<Engine.Rendering.MeshRenderer?>();
+        while (world.TakePrepared(out var r))
+        {
+            offered.Add(r);
+        }
+
+        var first = EngineObject.Instantiate(template);
+        var second = EngineObject.Instantiate(template);
+        Engine.Rendering.MeshRenderer?[] handedOut =
+        [
+            first.GetComponent<Engine.Rendering.MeshRenderer>(), first.Transform.GetChild(0).GameObject.GetComponent<Engine.Rendering.MeshRenderer>(),
+            second.GetComponent<Engine.Rendering.MeshRenderer>(), second.Transform.GetChild(0).GameObject.GetComponent<Engine.Rendering.MeshRenderer>(),
+        ];
+        Assert.Equal(4, offered.Count);
+        Assert.All(handedOut, r => Assert.Single(offered, o => ReferenceEquals(o, r)));
+    }
 }
