@@ -703,6 +703,9 @@ public sealed partial class Animator
             return false;
         }
 
+        /// <summary>How many animated channels (a transform and what of it) the controller writes.</summary>
+        public int ChannelCount => paths.Count;
+
         /// <summary>Writes the rest pose to every bound transform.</summary>
         public void RestoreRest()
         {
@@ -714,7 +717,7 @@ public sealed partial class Animator
         {
             targetsBound = true;
             var root = animator.Transform;
-            var cache = animator.restCache ??= new Dictionary<(Transform, TrackKind), Vector4>();
+            var cache = animator.restCache ??= new Dictionary<(Transform, TrackKind), Vector4>(paths.Count);
             for (var i = 0; i < paths.Count; i++)
             {
                 var (path, kind) = paths[i];

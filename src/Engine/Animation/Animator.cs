@@ -105,9 +105,10 @@ public sealed partial class Animator : Component
         restCache = null;
         ikBoundTo = null;
         ik = new IKState();
-        if (Bound() is not null)
+        if (Bound() is { } r)
         {
-            restCache = new Dictionary<(Transform, TrackKind), Vector4>();
+            // Sized for every channel, so binding the rest pose in the copy's first frame of play does not grow it.
+            restCache = new Dictionary<(Transform, TrackKind), Vector4>(r.ChannelCount);
         }
 
         preparedPlayback = true;
