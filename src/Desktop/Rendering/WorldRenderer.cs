@@ -56,6 +56,7 @@ public sealed class WorldRenderer : IDisposable
     public void Draw(GameInstance game, int width, int height)
     {
         var world = RenderWorld.Of(game);
+        world.KeepsPrepared = true;
         var settings = RenderSettings.Of(game);
         vignette = VignetteState.Of(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Shader.SetVignette(vignette);

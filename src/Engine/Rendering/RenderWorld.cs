@@ -37,7 +37,19 @@ public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
     /// </summary>
     public bool TakePrepared([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out MeshRenderer? renderer) => prepared.TryDequeue(out renderer);
 
-    internal void NotePrepared(MeshRenderer renderer) => prepared.Enqueue(renderer);
+    /// <summary>
+    /// Set by a drawing backend that takes the prepared renderers every frame (<see cref="TakePrepared"/>).
+    /// Without one (headless runs) none are kept: the queue would hold every prepared copy for good.
+    /// </summary>
+    public bool KeepsPrepared { get; set; }
+
+    internal void NotePrepared(MeshRenderer renderer)
+    {
+        if (KeepsPrepared)
+        {
+            prepared.Enqueue(renderer);
+        }
+    }
 
     /// <summary>Enabled cameras, in ascending <see cref="Camera.Depth"/> (the drawing order).</summary>
     public IReadOnlyList<Camera> Cameras => cameras;

@@ -239,6 +239,11 @@ public sealed class PreparedCopyTests
         });
         EngineObject.Instantiate(template);
         var world = Engine.Rendering.RenderWorld.Of(host.Instance);
+        template.PrepareCopies(1);
+        Assert.False(world.TakePrepared(out _)); // no drawing side takes them: none are held
+
+        world.KeepsPrepared = true;
+        EngineObject.Instantiate(template);
         Assert.False(world.TakePrepared(out _));
 
         template.PrepareCopies(2);
