@@ -11,6 +11,7 @@ namespace Game.Tests.Soak;
 /// main menu, the game must hold what a fresh load of that level holds: no extra objects (the pools' own
 /// copies aside, and none of those still out), routines or tweens, and no growth of the managed heap.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Levels = 20;
