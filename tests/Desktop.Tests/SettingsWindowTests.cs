@@ -9,6 +9,7 @@ namespace Desktop.Tests;
 /// under the crosshair about one to one (measured on pictures of the window), the sensitivity lowered in the
 /// settings panel from the pause menu turns less, and Quit saves it and ends the run with status 0.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class SettingsWindowTests : IDisposable
 {
     private const int Drag = 100;
