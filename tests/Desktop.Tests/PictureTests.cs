@@ -40,8 +40,8 @@ public sealed partial class PictureTests : IDisposable
         var below = Luma(png, 245, 67, 345, 73);
         Assert.True(above >= below * 0.9, $"rows above {above:0}, below {below:0}: a band along the top");
 
-        // No weapon is ready yet: the ammunition corner shows no digits (no "0 / 0").
-        Assert.Equal(0, WhitePixels(png, 380, 850, 490, 915));
+        // No weapon is ready yet: the ammunition counter (left, above the forearm) shows no digits (no "0 / 0").
+        Assert.Equal(0, WhitePixels(png, 30, 640, 175, 725));
     }
 
     [WindowFact]
