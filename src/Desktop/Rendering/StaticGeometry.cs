@@ -30,6 +30,8 @@ public sealed class StaticGeometry : IDisposable
     /// <summary>Vertices written into the kept buffers per frame at most, so joining never makes a hitch.</summary>
     public const int JoinBudget = 24_000;
 
+    private const int MaxChunks = 4;
+
     private readonly List<StaticChunk> chunks = new();
     private int joinedThisFrame;
     private bool resetPending;
@@ -38,6 +40,19 @@ public sealed class StaticGeometry : IDisposable
     {
         // The first buffer is made with the renderer, before any frame, so keeping never allocates in play.
         chunks.Add(new StaticChunk());
+    }
+
+    /// <summary>
+    /// Makes the kept buffers up to <paramref name="count"/> now (the renderer calls this while copies are
+    /// prepared behind a menu), so a level whose standing geometry outgrows the first buffer in play (the
+    /// bodies of a long level) does not make the next one in a wave.
+    /// </summary>
+    public void ReserveBuffers(int count)
+    {
+        while (chunks.Count < System.Math.Min(count, MaxChunks))
+        {
+            chunks.Add(new StaticChunk());
+        }
     }
 
     /// <summary>Vertices drawn from the kept buffers in the last camera pass.</summary>
@@ -150,7 +165,7 @@ public sealed class StaticGeometry : IDisposable
             }
         }
 
-        if (chunks.Count < 4)
+        if (chunks.Count < MaxChunks)
         {
             var c = new StaticChunk();
             chunks.Add(c);

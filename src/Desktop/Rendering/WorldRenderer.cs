@@ -94,16 +94,23 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Copies prepared ahead of play get their draw caches now (behind the loading overlay or a menu), not in
-    /// the frame a wave hands them out.
+    /// the frame a wave hands them out; the kept geometry's second buffer is made then too.
     /// </summary>
     private void CacheForPrepared(RenderWorld world)
     {
+        var any = false;
         while (world.TakePrepared(out var r))
         {
+            any = true;
             if (r.IsAlive)
             {
                 RendererGeometry.For(r, meshes, geometries, drawCount);
             }
+        }
+
+        if (any)
+        {
+            kept.ReserveBuffers(2);
         }
     }
 
