@@ -45,6 +45,7 @@ public sealed class DesktopApp : IDisposable
     private double noticeUntil;
     private int targetFps;
     private int appliedFps;
+    private string? failedMessage;
     private WorldRenderer? world;
     private CanvasRenderer? canvas;
     private FontSet? fonts;
@@ -101,6 +102,9 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>Asked after every frame: true ends the run (the autoplay pilot's level count).</summary>
     public Func<bool>? StopWhen { get; init; }
+
+    /// <summary>Asked after every game frame: a message ends the run with status 2 (start-up found the data files broken).</summary>
+    public Func<string?>? FailWhen { get; init; }
 
     /// <summary>Asked after every frame is drawn: a path to save that frame to, or null.</summary>
     public Func<string?>? TakeScreenshotRequest { get; init; }
@@ -172,6 +176,13 @@ public sealed class DesktopApp : IDisposable
             game.Log.Info("GL renderer: " + GlInfo.Describe());
             game.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up: window {windowMs:0} ms, game and scene ready at {sceneMs:0} ms, fonts and shaders {graphicsMs - sceneMs:0} ms, audio {clock.Elapsed.TotalMilliseconds - graphicsMs:0} ms"));
             Loop(game);
+            if (failedMessage is not null)
+            {
+                // A designer's mistake found after the logo screen, not a crash: the list (already in the log) goes to the terminal.
+                System.Console.Error.WriteLine("wave-shooter: cannot start: " + failedMessage);
+                return 2;
+            }
+
             WriteCapture(game);
             Finished?.Invoke(game);
             // The picture and the capture asked for on the command line are the run's product: without them the run failed.
@@ -566,6 +577,11 @@ public sealed class DesktopApp : IDisposable
                 {
                     game.RunFrame(delta);
                     AfterGameFrame?.Invoke(game);
+                    if (FailWhen?.Invoke() is { } failure)
+                    {
+                        failedMessage = failure;
+                        break;
+                    }
                 }
             }
 

@@ -93,12 +93,14 @@ public static class Program
         string? shot = null;
         var later = new List<(string Path, int Frame)>();
         Action? watchCover = null;
+        Engine.GameInstance? built = null;
         return new DesktopApp(options)
         {
             SceneBuilder = options.Demo ? null : (game, _, o) =>
             {
+                built = game;
                 Game.GameBootstrap.Start(game, ToGameOptions(o));
-                if (Game.SettingsManager.DevMode && game.Log.Level == Engine.LogLevel.Info)
+                if ((o.Dev ?? Game.SettingsManager.DevMode) && game.Log.Level == Engine.LogLevel.Info)
                 {
                     // Developer mode keeps the debug lines (every enemy shot, the publisher stand-in's echoes).
                     game.Log.Level = Engine.LogLevel.Debug;
@@ -126,6 +128,7 @@ public static class Program
                 return (keys[Game.KeyAction.Fullscreen], keys[Game.KeyAction.Console]);
             },
             StopWhen = () => pilot is { IsDone: true },
+            FailWhen = options.Demo ? null : () => built is null ? null : Game.GameBootstrap.FailureOf(built)?.Message,
             TakeScreenshotRequest = () =>
             {
                 var path = shot;

@@ -92,6 +92,12 @@ internal static class HeadlessRun
 
                 host.Step(delta.Value);
                 frames++;
+                if (Game.GameBootstrap.FailureOf(game) is { } failure)
+                {
+                    System.Console.Error.WriteLine("wave-shooter: cannot start: " + failure.Message);
+                    return 2;
+                }
+
                 if ((o.Frames is { } n && frames >= n) || pilot is { IsDone: true })
                 {
                     break;
@@ -104,6 +110,11 @@ internal static class HeadlessRun
             var played = game.Time.UnscaledTime;
             game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"headless: {frames} frames, {played:0.0} s of game time in {wall:0.00} s ({(wall > 0 ? played / wall : 0):0.0} times real time)"));
             return session.ExitStatus(captured ? 0 : 1);
+        }
+        catch (Game.ContentErrorsException e)
+        {
+            System.Console.Error.WriteLine("wave-shooter: cannot start: " + e.Message);
+            return 2;
         }
         catch (Exception e)
         {

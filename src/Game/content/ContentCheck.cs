@@ -15,13 +15,24 @@ public static class ContentCheck
     /// scene). Every mistake of every file is in the returned content's report. A new data file is read here,
     /// so its mistakes stop start-up like the others'.
     /// </summary>
-    public static GameContent LoadAll(Engine.GameInstance game, string directory)
+    public static GameContent LoadAll(Engine.GameInstance game, string directory) => LoadAssets(game, directory, ReadData(directory));
+
+    /// <summary>
+    /// The part of <see cref="LoadAll"/> that touches no game: the level, enemy, wave and economy data, read and
+    /// checked (safe on a worker thread). The files are read and checked against their schemas on another
+    /// worker, one step ahead of the loaders; <see cref="LoadAssets"/> finishes with the rest.
+    /// </summary>
+    public static GameContent ReadData(string directory)
     {
-        // The files are read and checked against their schemas on a worker, one step ahead of the loaders.
         DataFiles.Prefetch(directory);
+        return GameContentLoader.Load(directory);
+    }
+
+    /// <summary>The game-thread part of <see cref="LoadAll"/>: the sound, weapon and motion tables into the game's state.</summary>
+    public static GameContent LoadAssets(Engine.GameInstance game, string directory, GameContent content)
+    {
         try
         {
-            var content = GameContentLoader.Load(directory);
             SoundContent.Load(game, directory, content.Report);
             PlayerContent.Load(game, directory, content.Report);
             return content;

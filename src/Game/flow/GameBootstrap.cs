@@ -15,7 +15,29 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
         game.MakeCurrent();
-        var content = ContentCheck.LoadAll(game, options.ContentDirectory ?? DataFiles.DefaultDirectory);
+        return Checked(game, options, ContentCheck.LoadAll(game, options.ContentDirectory ?? DataFiles.DefaultDirectory));
+    }
+
+    /// <summary>
+    /// Why start-up stopped (the data files' mistakes) when the logo screen opened before the data was read,
+    /// or null while it has not. The front end asks every frame: mistakes in the files read behind the logo
+    /// are told as soon as the reading is done, without waiting for the logo to end.
+    /// </summary>
+    public static ContentErrorsException? FailureOf(GameInstance game)
+    {
+        var start = game.GetState<DeferredStart>();
+        if (start.Failure is null && start.Reading is { IsCompletedSuccessfully: true } reading && reading.Result.Report.HasErrors)
+        {
+            reading.Result.Report.WriteTo(game.Log);
+            start.Failure = new ContentErrorsException(reading.Result.Report.Errors);
+        }
+
+        return start.Failure;
+    }
+
+    /// <summary>Registers the scenes over content just read, unless it has mistakes: then nothing is registered or saved.</summary>
+    private static GameContentSet Checked(GameInstance game, GameOptions options, GameContent content)
+    {
         if (content.Report.HasErrors)
         {
             // Playing on broken content only hides the mistake (a level with no enemies "completes" at once and
@@ -45,12 +67,55 @@ public static class GameBootstrap
         return set;
     }
 
-    /// <summary>Registers the scenes and opens the logo screen (with <see cref="GameOptions.ShowLogo"/>) or the boot scene: the game runs from the next frame on.</summary>
-    public static GameContentSet Start(GameInstance game, GameOptions options)
+    /// <summary>
+    /// Registers the scenes and opens the boot scene, or (with <see cref="GameOptions.ShowLogo"/>) the logo
+    /// screen at once: it needs none of the data, so the data files are read and checked on a worker while it
+    /// plays, and the scene after it finishes start-up first (the rest of the loading, the checks, the
+    /// scenes, the start options). Mistakes found then stop start-up there: they are logged, nothing is saved,
+    /// and <see cref="FailureOf"/> tells the front end. The game runs from the next frame on.
+    /// </summary>
+    public static void Start(GameInstance game, GameOptions options)
     {
-        var set = RegisterScenes(game, options);
-        game.Scenes.LoadScene(options.ShowLogo ? GameScenes.Logo : GameScenes.Loading);
-        return set;
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!options.ShowLogo)
+        {
+            RegisterScenes(game, options);
+            game.Scenes.LoadScene(GameScenes.Loading);
+            return;
+        }
+
+        game.MakeCurrent();
+        var directory = options.ContentDirectory ?? DataFiles.DefaultDirectory;
+        var reading = Task.Run(() => ContentCheck.ReadData(directory));
+        game.GetState<DeferredStart>().Reading = reading;
+        var scenes = game.Scenes;
+        scenes.RegisterBuilder(GameScenes.Logo, LogoBuilder.BuildLogoScene);
+        scenes.RegisterBuilder(GameScenes.Loading, loading =>
+        {
+            GameContentSet set;
+            try
+            {
+                set = Checked(game, options, ContentCheck.LoadAssets(game, directory, reading.GetAwaiter().GetResult()));
+            }
+            catch (ContentErrorsException e)
+            {
+                game.GetState<DeferredStart>().Failure ??= e;
+                return;
+            }
+
+            // Registering replaced this builder with the real one; this first load builds as it would.
+            SceneBuilders.BuildLoading(loading, set);
+        });
+        scenes.SetBuildOrder(GameScenes.Logo, GameScenes.Loading, GameScenes.Interface, GameScenes.Environment, GameScenes.GameScene);
+        scenes.LoadScene(GameScenes.Logo);
+    }
+
+    private sealed class DeferredStart
+    {
+        public Task<GameContent>? Reading { get; set; }
+
+        public ContentErrorsException? Failure { get; set; }
     }
 
     /// <summary>The options that live in the preference store are written there, so they stay.</summary>

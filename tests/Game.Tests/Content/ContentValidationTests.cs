@@ -107,6 +107,30 @@ public sealed class ContentValidationTests : IDisposable
         Assert.Equal(0, host.Instance.Prefs.GetInt(SaveData.CurrentLevelKey, 0));
     }
 
+    [Fact]
+    public void Behind_the_logo_the_data_is_read_while_it_plays_and_a_mistake_stops_start_up_before_anything_is_saved()
+    {
+        Edit("enemies.json", "\"maxHealth\": 100,", "\"maxHelth\": 100,");
+        var host = new HeadlessHost();
+        GameBootstrap.Start(host.Instance, new GameOptions { ContentDirectory = dir, ShowLogo = true, Level = 3 });
+        Assert.NotNull(host.Instance.Scenes.GetScene(GameScenes.Logo));
+        Assert.True(host.RunUntil(() => GameBootstrap.FailureOf(host.Instance) is not null, 60 * 10), "the mistake was never told");
+        Assert.Contains("maxHelth", GameBootstrap.FailureOf(host.Instance)!.Message, StringComparison.Ordinal);
+        Assert.True(host.LogCapture.Contains("Data file enemies.json, $.templates[0].maxHelth", LogLevel.Error));
+        // The start options are applied only to content that loaded: the level asked for was not saved.
+        Assert.False(host.Instance.Prefs.HasKey(SaveData.CurrentLevelKey));
+    }
+
+    [Fact]
+    public void Behind_the_logo_good_data_reaches_the_main_menu()
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        GameBootstrap.Start(host.Instance, new GameOptions { ContentDirectory = dir, ShowLogo = true });
+        Assert.True(host.RunUntil(() => GameManager.HasInstance && GameManager.CurrentState == GameStates.MainMenu, 60 * 15), "no main menu after the logo");
+        Assert.Null(GameBootstrap.FailureOf(host.Instance));
+        Assert.Equal(0, host.ErrorCount);
+    }
+
     private void Edit(string file, string find, string replace)
     {
         var path = Path.Combine(dir, file);
