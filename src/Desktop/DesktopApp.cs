@@ -147,6 +147,9 @@ public sealed class DesktopApp : IDisposable
         }
 
         ListenForStopSignals();
+        // The window's own code (renderers, canvas, text, audio) is compiled while the window opens, so the
+        // first frame does not wait for the compiler.
+        _ = CodeWarmUp.Start([typeof(DesktopApp).Assembly]);
         var synth = Task.Run(SynthClips.CreateAll);
         var prepared = Task.Run(FontSet.Prepare);
         var building = Task.Run(() => BuildGame(synth));
