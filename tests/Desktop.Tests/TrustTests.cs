@@ -34,7 +34,7 @@ public sealed class TrustTests : IDisposable
         first.BeginErrorReadLine();
         try
         {
-            Assert.True(WaitFor(() => File.Exists(log) && Shared(log).Contains("first frame after", StringComparison.Ordinal), 60), "the first game did not start");
+            Assert.True(WindowTests.WaitFor(() => File.Exists(log) && Shared(log).Contains("first frame after", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "the first game did not start");
 
             using (var second = WindowHarness.StartGame(["--demo", "--frames", "10", "--data-dir", data], Env(display)))
             {
@@ -126,40 +126,13 @@ public sealed class TrustTests : IDisposable
         Assert.True(Png.Read(shot).DistinctColors() > 50, "the published game drew a flat picture");
     }
 
-    private static Dictionary<string, string?> Env(VirtualDisplay display) => new()
-    {
-        ["DISPLAY"] = display.Name,
-        ["WAYLAND_DISPLAY"] = null,
-        ["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4",
-    };
+    private static Dictionary<string, string?> Env(VirtualDisplay display) => WindowTests.Env(display);
 
     private static string Shared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
-    }
-
-    private static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            try
-            {
-                if (condition())
-                {
-                    return true;
-                }
-            }
-            catch (IOException)
-            {
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return false;
     }
 
     private static int Kill(int pid)

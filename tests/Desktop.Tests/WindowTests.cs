@@ -246,7 +246,7 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("Usage:", err, StringComparison.Ordinal);
     }
 
-    private static Dictionary<string, string?> Env(VirtualDisplay display) => new()
+    internal static Dictionary<string, string?> Env(VirtualDisplay display) => new()
     {
         ["DISPLAY"] = display.Name,
         ["WAYLAND_DISPLAY"] = null,

@@ -153,10 +153,7 @@ public static class DataFiles
         }
         catch (JsonException e)
         {
-            var place = e.LineNumber is { } line
-                ? "line " + (line + 1).ToString(CultureInfo.InvariantCulture) + ", column " + ((e.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture)
-                : "file";
-            report.Error(fileName, place, "cannot be read: " + FirstSentence(e.Message));
+            report.Error(fileName, PlaceOf(e), "cannot be read: " + FirstSentence(e.Message));
             return null;
         }
         catch (IOException e)
@@ -240,7 +237,13 @@ public static class DataFiles
         return name is not null && Enum.TryParse(name, ignoreCase: false, out type) && Enum.IsDefined(type);
     }
 
-    private static string FirstSentence(string message)
+    /// <summary>Where a JSON mistake is, as designers count: "line 3, column 12" (from 1), or "file".</summary>
+    internal static string PlaceOf(JsonException e) => e.LineNumber is { } line
+        ? "line " + (line + 1).ToString(CultureInfo.InvariantCulture) + ", column " + ((e.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture)
+        : "file";
+
+    /// <summary>The first sentence of a parser's message (the rest repeats the path and position).</summary>
+    internal static string FirstSentence(string message)
     {
         var cut = message.IndexOf(". ", StringComparison.Ordinal);
         return cut > 0 ? message[..(cut + 1)] : message;

@@ -63,10 +63,7 @@ public static class DataSchemas
         }
         catch (JsonException e)
         {
-            var place = e.LineNumber is { } line
-                ? "line " + (line + 1).ToString(CultureInfo.InvariantCulture) + ", column " + ((e.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture)
-                : "file";
-            report.Error(fileName, place, "is not JSON: " + FirstSentence(e.Message));
+            report.Error(fileName, DataFiles.PlaceOf(e), "is not JSON: " + DataFiles.FirstSentence(e.Message));
             return false;
         }
 
@@ -272,11 +269,5 @@ public static class DataSchemas
         var cut = pointer.LastIndexOf('/');
         var segment = cut >= 0 ? pointer[(cut + 1)..] : pointer;
         return segment.Replace("~1", "/", StringComparison.Ordinal).Replace("~0", "~", StringComparison.Ordinal);
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? message[..(cut + 1)] : message;
     }
 }
