@@ -15,28 +15,16 @@ public sealed class EndToEndTests : IDisposable
     private const string FrameLimit = "40000";
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(6);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "wave-shooter-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("wave-shooter-e2e-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void The_pilot_plays_the_tutorial_and_two_levels_buying_an_upgrade_on_the_way()
     {
-        var data = Path.Combine(folder, "data");
-        var shots = Path.Combine(folder, "shots");
-        var sound = Path.Combine(folder, "sound.wav");
+        var data = Path.Combine(folder.Path, "data");
+        var shots = Path.Combine(folder.Path, "shots");
+        var sound = Path.Combine(folder.Path, "sound.wav");
         var (code, output) = Run(["--autoplay", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "2", "--frames", FrameLimit, "--audio-capture", sound]);
 
         Assert.True(code == 0, $"exit status {code}\n{Tail(output)}");
@@ -101,9 +89,9 @@ public sealed class EndToEndTests : IDisposable
     [WindowFact]
     public void Made_to_lose_the_pilot_reaches_the_game_over_panel_and_retries_the_same_level()
     {
-        var data = Path.Combine(folder, "data");
-        var shots = Path.Combine(folder, "shots");
-        var last = Path.Combine(folder, "last", "frame.png");
+        var data = Path.Combine(folder.Path, "data");
+        var shots = Path.Combine(folder.Path, "shots");
+        var last = Path.Combine(folder.Path, "last", "frame.png");
         var (code, output) = Run(["--autoplay-lose", "--fixed-step", "--seed", "5", "--data-dir", data, "--screenshot-dir", shots, "--autoplay-levels", "1", "--frames", FrameLimit, "--screenshot", last]);
 
         Assert.True(code == 0, $"exit status {code}\n{Tail(output)}");

@@ -7,21 +7,9 @@ namespace Desktop.Tests;
 public sealed partial class PictureTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "wave-shooter-picture-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("wave-shooter-picture-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void The_first_second_of_play_shows_no_slab_no_dark_band_and_no_empty_ammunition()
@@ -105,8 +93,8 @@ public sealed partial class PictureTests : IDisposable
 
     private (string Shot, string Log) Run(VirtualDisplay display, string name, int width, int height, int frames)
     {
-        var shot = Path.Combine(folder, name + ".png");
-        var data = Path.Combine(folder, name);
+        var shot = Path.Combine(folder.Path, name + ".png");
+        var data = Path.Combine(folder.Path, name);
         var env = new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Name,

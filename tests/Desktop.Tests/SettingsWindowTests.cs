@@ -14,7 +14,7 @@ public sealed class SettingsWindowTests : IDisposable
 {
     private const int Drag = 100;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "wave-shooter-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("wave-shooter-settings-");
     private readonly ITestOutputHelper log;
 
     public SettingsWindowTests(ITestOutputHelper log)
@@ -22,25 +22,13 @@ public sealed class SettingsWindowTests : IDisposable
         this.log = log;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact(needsXdotool: true, needsImport: true)]
     public void The_default_turn_is_one_to_one_and_a_lower_sensitivity_set_in_the_panel_is_felt_kept_and_saved_on_quit()
     {
         using var display = new VirtualDisplay();
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(folder.Path, "data");
         using var game = WindowHarness.StartGame(["--skip-tutorial", "--data-dir", data], new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Name,
@@ -108,9 +96,9 @@ public sealed class SettingsWindowTests : IDisposable
     /// <summary>Holds the button, drags <see cref="Drag"/> pixels to the right and finds how far the picture moved.</summary>
     private double MeasureTurn(VirtualDisplay display, string window, string name)
     {
-        var before = Path.Combine(folder, name + "-before.png");
-        var after = Path.Combine(folder, name + "-after.png");
-        Directory.CreateDirectory(folder);
+        var before = Path.Combine(folder.Path, name + "-before.png");
+        var after = Path.Combine(folder.Path, name + "-after.png");
+        Directory.CreateDirectory(folder.Path);
         WindowHarness.Run("xdotool", display.Name, "mousemove", "--window", window, "200", "650");
         WindowHarness.Run("xdotool", display.Name, "mousedown", "1");
         Thread.Sleep(300);

@@ -5,27 +5,15 @@ namespace Desktop.Tests;
 /// <summary>What a player relies on around a run: one game per data folder, a clean close on a signal, a build to share.</summary>
 public sealed class TrustTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "wave-shooter-trust-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("wave-shooter-trust-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void A_second_game_on_the_same_data_folder_says_who_has_it_and_the_first_closes_cleanly_on_sigterm()
     {
         using var display = new VirtualDisplay();
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(folder.Path, "data");
         var log = Path.Combine(data, "logs", "wave-shooter.log");
         using var first = WindowHarness.StartGame(["--demo", "--frames", "100000", "--data-dir", data], Env(display));
         first.OutputDataReceived += (_, _) => { };
@@ -66,8 +54,8 @@ public sealed class TrustTests : IDisposable
     public void A_window_larger_than_the_monitor_opens_inside_it_with_its_shape()
     {
         using var display = new VirtualDisplay();
-        var data = Path.Combine(folder, "data");
-        var shot = Path.Combine(folder, "big.png");
+        var data = Path.Combine(folder.Path, "data");
+        var shot = Path.Combine(folder.Path, "big.png");
         using var game = WindowHarness.StartGame(["--demo", "--frames", "3", "--window", "5000x2500", "--data-dir", data, "--screenshot", shot], Env(display));
         var stderr = game.StandardError.ReadToEndAsync();
         var stdout = game.StandardOutput.ReadToEnd();
@@ -82,7 +70,7 @@ public sealed class TrustTests : IDisposable
     public void The_self_contained_build_for_sharing_publishes_and_runs()
     {
         using var display = new VirtualDisplay();
-        var output = Path.Combine(folder, "publish");
+        var output = Path.Combine(folder.Path, "publish");
         var publish = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -91,7 +79,7 @@ public sealed class TrustTests : IDisposable
             WorkingDirectory = WindowHarness.RepoRoot,
         };
         // The command the README gives, with its own artifacts folder so the test builds beside, not over, the suite.
-        foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", output, "--artifacts-path", Path.Combine(folder, "artifacts"), "-nologo" })
+        foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", output, "--artifacts-path", Path.Combine(folder.Path, "artifacts"), "-nologo" })
         {
             publish.ArgumentList.Add(a);
         }
@@ -107,9 +95,9 @@ public sealed class TrustTests : IDisposable
         var exe = Path.Combine(output, "wave-shooter");
         Assert.True(File.Exists(exe), exe + " is missing");
         Assert.True(File.Exists(Path.Combine(output, "content", "data", "waves.schema.json")), "the data files and their schemas are not in the build");
-        var shot = Path.Combine(folder, "shot.png");
+        var shot = Path.Combine(folder.Path, "shot.png");
         var run = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--frames", "30", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot })
+        foreach (var a in new[] { "--frames", "30", "--data-dir", Path.Combine(folder.Path, "data"), "--screenshot", shot })
         {
             run.ArgumentList.Add(a);
         }

@@ -5,28 +5,16 @@ namespace Desktop.Tests;
 /// <summary>The real executable in a real (virtual) window.</summary>
 public sealed class WindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "wave-shooter-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("wave-shooter-test-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void Runs_frames_and_saves_a_screenshot_of_the_window()
     {
         using var display = new VirtualDisplay();
-        var shot = Path.Combine(folder, "shots", "frame.png");
-        var data = Path.Combine(folder, "data");
+        var shot = Path.Combine(folder.Path, "shots", "frame.png");
+        var data = Path.Combine(folder.Path, "data");
         var (code, output) = RunToEnd(display, ["--demo", "--frames", "120", "--screenshot", shot, "--data-dir", data], TimeSpan.FromSeconds(90));
 
         Assert.True(code == 0, $"exit status {code}\n{output}");
@@ -49,15 +37,15 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Paths_that_cannot_be_used_are_refused_before_the_window_opens()
     {
-        Directory.CreateDirectory(folder);
-        var blocker = Path.Combine(folder, "not-a-folder");
+        Directory.CreateDirectory(folder.Path);
+        var blocker = Path.Combine(folder.Path, "not-a-folder");
         File.WriteAllText(blocker, string.Empty);
         var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
         (string[] Args, string Message)[] cases =
         [
             (["--frames", "5", "--screenshot", Path.Combine(blocker, "frame.png")], "--screenshot: "),
             (["--frames", "5", "--data-dir", blocker], "--data-dir: '" + blocker + "' is a file"),
-            (["--frames", "5", "--screenshot-dir", Path.Combine(folder, "shots")], "needs --autoplay"),
+            (["--frames", "5", "--screenshot-dir", Path.Combine(folder.Path, "shots")], "needs --autoplay"),
             (["--level", "2147483647"], "--level needs a number from 1 to 9999"),
         ];
         foreach (var (args, message) in cases)
@@ -76,8 +64,8 @@ public sealed class WindowTests : IDisposable
     public void A_profiled_run_of_the_real_game_writes_a_row_per_frame_and_sums_up_its_waves()
     {
         using var display = new VirtualDisplay();
-        var data = Path.Combine(folder, "data");
-        var csv = Path.Combine(folder, "profile", "frames.csv");
+        var data = Path.Combine(folder.Path, "data");
+        var csv = Path.Combine(folder.Path, "profile", "frames.csv");
         var (code, output) = RunToEnd(display, ["--autoplay", "--skip-tutorial", "--skip-main-menu", "--seed", "7", "--frames", "500", "--data-dir", data, "--profile", csv], TimeSpan.FromSeconds(120));
 
         Assert.True(code == 0, $"exit status {code}\n{output}");
@@ -114,8 +102,8 @@ public sealed class WindowTests : IDisposable
     public void A_click_on_the_demo_button_changes_the_caption()
     {
         using var display = new VirtualDisplay();
-        var data = Path.Combine(folder, "data");
-        var shot = Path.Combine(folder, "after-click.png");
+        var data = Path.Combine(folder.Path, "data");
+        var shot = Path.Combine(folder.Path, "after-click.png");
         var log = Path.Combine(data, "logs", "wave-shooter.log");
         using var game = WindowHarness.StartGame(["--demo", "--frames", "900", "--data-dir", data, "--screenshot", shot], Env(display));
         var output = Collect(game);
@@ -168,7 +156,7 @@ public sealed class WindowTests : IDisposable
     public void A_quick_tap_of_esc_pauses_and_a_second_resumes()
     {
         using var display = new VirtualDisplay();
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(folder.Path, "data");
         using var game = WindowHarness.StartGame(["--demo", "--frames", "600", "--data-dir", data], Env(display));
         var output = Collect(game);
         try
@@ -203,7 +191,7 @@ public sealed class WindowTests : IDisposable
         // :998 has no server (raylib used to crash on such a stale DISPLAY).
         Assert.False(File.Exists("/tmp/.X11-unix/X998"));
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        using var game = WindowHarness.StartGame(["--frames", "1", "--data-dir", Path.Combine(folder, "data")], env);
+        using var game = WindowHarness.StartGame(["--frames", "1", "--data-dir", Path.Combine(folder.Path, "data")], env);
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = await game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(30000));
@@ -211,7 +199,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("no display", stderr, StringComparison.Ordinal);
         Assert.Contains(why, stderr, StringComparison.Ordinal);
         Assert.Contains("xvfb", stderr, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(folder), "the data folder was touched before the display was checked");
+        Assert.False(Directory.Exists(folder.Path), "the data folder was touched before the display was checked");
     }
 
     [Fact]
