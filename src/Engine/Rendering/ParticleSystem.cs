@@ -261,6 +261,12 @@ public sealed partial class ParticleSystem : Component
     /// <summary>A prepared copy gets its particle buffer now, so its first play in a wave allocates nothing.</summary>
     internal override void PrepareCopy() => EnsureBuffer();
 
+    /// <summary>
+    /// A system made in a scene (the weapon's muzzle, the pool's impact effects) gets its buffer when it is
+    /// made, behind the menu, rather than at its first play in a wave.
+    /// </summary>
+    public override void Awake() => EnsureBuffer();
+
     public override void OnEnable()
     {
         RenderWorld.Of(Owner).Add(this);

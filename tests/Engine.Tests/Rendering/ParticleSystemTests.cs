@@ -167,4 +167,27 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 100);
     }
+
+    [Fact]
+    public void A_system_made_in_a_scene_has_its_buffer_before_its_first_play()
+    {
+        // A pooled impact or the weapon's muzzle is made behind the menu and first played in a wave.
+        var host = new HeadlessHost();
+        var warm = Burst(20);
+        warm.Play();
+        host.RunFrames(3);
+        var fresh = Burst(20);
+        var child = new GameObject("puff", fresh.Transform).AddComponent<ParticleSystem>();
+        child.Bursts = [new ParticleBurst(0f, 5)];
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Play();
+        host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(20, fresh.ParticleCount);
+        Assert.Equal(5, child.ParticleCount);
+    }
 }
