@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -30,7 +29,22 @@ public sealed class KillText : PoolableObject
     internal Text? killText;
     internal Text? headshotText;
 
-    private Routine? routine;
+    private Phase phase;
+    private bool headshot;
+    private double shownAt;
+    private double fadeOutAt;
+    private float fadeOutFrom;
+    private Vector3 startPosition;
+
+    // The text is animated here frame by frame rather than by a routine and tweens, so a kill allocates
+    // nothing once the pool holds enough texts. The curves and times are those of the tweens it replaces.
+    private enum Phase
+    {
+        Idle,
+        In,
+        Stay,
+        Out,
+    }
 
     /// <summary>Raised when a kill text comes into view, with whether it is the head-shot text (the desktop's named pictures wait for it).</summary>
     public static event Action<KillText, bool>? Shown
@@ -52,20 +66,81 @@ public sealed class KillText : PoolableObject
 
     public override void CleanUp()
     {
-        StopRoutine(routine);
-        routine = null;
-        Tweening.Kill(Transform);
-        if (killText is not null)
+        phase = Phase.Idle;
+    }
+
+    public override void Update()
+    {
+        if (phase == Phase.Idle)
         {
-            Tweening.Kill(killText);
+            return;
         }
 
-        if (headshotText is not null)
+        var now = Owner.Time.UnscaledTime;
+        var age = (float)(now - shownAt);
+        var label = headshot ? headshotText : killText;
+        if (label is null)
         {
-            Tweening.Kill(headshotText);
-            Tweening.Kill(headshotText.Transform);
+            phase = Phase.Idle;
+            Deactivate();
+            return;
+        }
+
+        // Coming in: the kill text fades in while it rises; the head-shot text fades in while it shrinks to size.
+        var inTime = headshot ? headshotScaleInTime : killMoveUpTime;
+        if (phase == Phase.In)
+        {
+            if (headshot)
+            {
+                var e = Eased(Ease.InExpo, age, headshotScaleInTime);
+                label.Alpha = e;
+                label.Transform.LocalScale = new Vector3(headshotInitialScale + ((headshotScaleInAmount - headshotInitialScale) * e));
+            }
+            else
+            {
+                label.Alpha = Eased(Ease.OutExpo, age, killFadeInTime);
+                Transform.Position = startPosition + new Vector3(0f, killMoveUpAmount * Eased(Ease.OutCubic, age, killMoveUpTime), 0f);
+            }
+
+            if (age < inTime)
+            {
+                return;
+            }
+
+            phase = Phase.Stay;
+        }
+
+        if (phase == Phase.Stay)
+        {
+            if (!headshot)
+            {
+                // The fade-in may be longer than the rise: it goes on while the text stays.
+                label.Alpha = Eased(Ease.OutExpo, age, killFadeInTime);
+            }
+
+            if (age < inTime + (headshot ? headshotStayTime : killStayTime))
+            {
+                return;
+            }
+
+            phase = Phase.Out;
+            fadeOutAt = now;
+            fadeOutFrom = label.Alpha;
+        }
+
+        var outTime = headshot ? headshotFadeOutTime : killFadeOutTime;
+        var fade = (float)(now - fadeOutAt);
+        label.Alpha = fadeOutFrom * (1f - Eased(Ease.InOutSine, fade, outTime));
+        if (fade >= outTime)
+        {
+            phase = Phase.Idle;
+            Deactivate();
         }
     }
+
+    // The eased fraction of a stretch of time; a stretch of no length is over at once.
+    private static float Eased(Ease ease, float elapsed, float duration) =>
+        duration > 0f && elapsed < duration ? EaseCurves.Evaluate(ease, MathF.Max(elapsed, 0f) / duration) : 1f;
 
     private void Show(Vector3 pos, bool isHeadshot)
     {
@@ -75,43 +150,26 @@ public sealed class KillText : PoolableObject
         var cam = CameraManager.MainCamera;
         var distance = cam is null ? cameraRefDistance : Vector3.Distance(cam.Transform.Position, pos);
         Transform.LocalScale = new Vector3(ScaleAt(distance));
-        routine = StartRoutine(isHeadshot ? HeadshotRoutine() : KillRoutine());
+        headshot = isHeadshot;
+        startPosition = pos;
+        shownAt = Owner.Time.UnscaledTime;
+        var label = isHeadshot ? headshotText : killText;
+        if (label is not null)
+        {
+            label.Alpha = 0f;
+            if (isHeadshot)
+            {
+                label.Transform.LocalScale = new Vector3(headshotInitialScale);
+            }
+
+            phase = Phase.In;
+        }
+        else
+        {
+            Deactivate();
+        }
+
         Owner.GetState<ShownEvent>().Handlers?.Invoke(this, isHeadshot);
-    }
-
-    private IEnumerator KillRoutine()
-    {
-        if (killText is null)
-        {
-            Deactivate();
-            yield break;
-        }
-
-        killText.Alpha = 0f;
-        killText.FadeTo(1f, killFadeInTime).SetEase(Ease.OutExpo).SetUpdate(true);
-        yield return Transform.MoveBy(new Vector3(0f, killMoveUpAmount, 0f), killMoveUpTime).SetEase(Ease.OutCubic).SetUpdate(true);
-        yield return Wait.SecondsRealtime(killStayTime);
-        yield return killText.FadeTo(0f, killFadeOutTime).SetEase(Ease.InOutSine).SetUpdate(true);
-        routine = null;
-        Deactivate();
-    }
-
-    private IEnumerator HeadshotRoutine()
-    {
-        if (headshotText is null)
-        {
-            Deactivate();
-            yield break;
-        }
-
-        headshotText.Alpha = 0f;
-        headshotText.FadeTo(1f, headshotScaleInTime).SetEase(Ease.InExpo).SetUpdate(true);
-        headshotText.Transform.LocalScale = new Vector3(headshotInitialScale);
-        yield return headshotText.Transform.ScaleTo(headshotScaleInAmount, headshotScaleInTime).SetEase(Ease.InExpo).SetUpdate(true);
-        yield return Wait.SecondsRealtime(headshotStayTime);
-        yield return headshotText.FadeTo(0f, headshotFadeOutTime).SetEase(Ease.InOutSine).SetUpdate(true);
-        routine = null;
-        Deactivate();
     }
 
     private sealed class ShownEvent
