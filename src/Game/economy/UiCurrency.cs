@@ -30,13 +30,16 @@ public sealed class UiCurrency : UiElement
     internal CanvasGroup? canvasGroup;
     internal Routine? currentRoutine;
     internal double shownCurrency;
-    internal Tween? iconTween;
     internal bool isIconAnimating;
 
     private Action<Transform?, double, CurrencyFlowObjectType, CurrencyType>? onChange;
     private Action<CurrencyType?>? onStored;
     private Action? onSceneLoad;
     private double iconPulseAt = double.NegativeInfinity;
+
+    // The icon's punch, driven here on game time rather than by a tween, so a pulse allocates nothing.
+    private double punchStart = double.NaN;
+    private Ease punchEase;
     private double lastFormatted = double.NaN;
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
@@ -82,8 +85,46 @@ public sealed class UiCurrency : UiElement
         }
     }
 
+    /// <summary>When the icon last started a pulse (real time), or negative infinity.</summary>
+    internal double IconPulseAt => iconPulseAt;
+
+    /// <summary>Seconds of one pulse of the icon (game time).</summary>
+    internal const float IconPunchSeconds = 0.2f;
+
+    /// <summary>How much the icon grows at the height of a pulse.</summary>
+    internal const float IconPunchSize = 0.2f;
+
+    public override void Update()
+    {
+        if (double.IsNaN(punchStart) || icon is null)
+        {
+            return;
+        }
+
+        // Out to the full size in the first third of the pulse, back in the rest, each eased on its own.
+        var u = (float)((Owner.Time.Time - punchStart) / IconPunchSeconds);
+        if (u >= 1f)
+        {
+            punchStart = double.NaN;
+            icon.LocalScale = Vector3.One;
+            return;
+        }
+
+        var grow = u <= 1f / 3f
+            ? EaseCurves.Evaluate(punchEase, MathF.Max(u, 0f) * 3f)
+            : 1f - EaseCurves.Evaluate(punchEase, (u - (1f / 3f)) * 1.5f);
+        icon.LocalScale = Vector3.One + new Vector3(IconPunchSize * grow);
+    }
+
     public override void OnDisable()
     {
+        if (!double.IsNaN(punchStart) && icon is not null)
+        {
+            // A pulse ends where it started, seen or not.
+            punchStart = double.NaN;
+            icon.LocalScale = Vector3.One;
+        }
+
         if (Owner.IsQuitting)
         {
             return;
@@ -225,9 +266,9 @@ public sealed class UiCurrency : UiElement
 
         isIconAnimating = true;
         iconPulseAt = now;
-        iconTween?.Kill();
         icon.LocalScale = Vector3.One;
-        iconTween = icon.PunchScale(new Vector3(0.2f), 0.2f, 0, 0f);
+        punchStart = Owner.Time.Time;
+        punchEase = Owner.Tweens.DefaultEase;
     }
 
     public override void Appear(bool isInstant, float duration)

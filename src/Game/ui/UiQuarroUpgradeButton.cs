@@ -31,6 +31,14 @@ public sealed class UiQuarroUpgradeButton : Component
     internal QuarroUpgrade? upgrade;
     internal bool isInitialized;
 
+    // What the texts were last made from: a refresh (every stored money change, in play too) formats them
+    // again only when the level, the price or the price's look changed.
+    private string? shownPrice;
+    private double shownPriceValue;
+    private int shownPriceLook;
+    private string? shownLevel;
+    private int shownLevelValue;
+
     private Action<CurrencyType?>? onCurrencyValueChange;
     private Action<UpgradeType>? onUpgrade;
     private Action? onGameSceneLoad;
@@ -215,17 +223,35 @@ public sealed class UiQuarroUpgradeButton : Component
 
     public void UpdatePriceText(bool isOn, bool isMax)
     {
-        if (priceText is not null)
+        if (priceText is null)
         {
-            priceText.Value = isMax ? "MAX" : priceTextString + (isOn ? currencyOnIcon : currencyOffIcon);
+            return;
+        }
+
+        var price = upgrade?.CurrentPrice() ?? 0d;
+        var look = isMax ? 2 : (isOn ? 1 : 0);
+        if (shownPrice is null || !string.Equals(priceText.Value, shownPrice, StringComparison.Ordinal) || look != shownPriceLook || !price.Equals(shownPriceValue))
+        {
+            shownPrice = isMax ? "MAX" : priceTextString + (isOn ? currencyOnIcon : currencyOffIcon);
+            shownPriceValue = price;
+            shownPriceLook = look;
+            priceText.Value = shownPrice;
         }
     }
 
     public void UpdateLevelText()
     {
-        if (levelText is not null)
+        if (levelText is null)
         {
-            levelText.Value = levelTextString;
+            return;
+        }
+
+        var level = upgrade?.CurrentLevel ?? 0;
+        if (shownLevel is null || !string.Equals(levelText.Value, shownLevel, StringComparison.Ordinal) || level != shownLevelValue)
+        {
+            shownLevel = levelTextString;
+            shownLevelValue = level;
+            levelText.Value = shownLevel;
         }
     }
 }

@@ -99,15 +99,15 @@ public sealed class CounterTests
         var f = new EconomyFixture();
         var c = Counter(CurrencyAnimationType.Instant);
         var pulses = new List<double> { f.Host.Time.UnscaledTime };
-        var last = c.iconTween;
+        var last = c.IconPulseAt;
         for (var i = 0; i < 30; i++)
         {
             CurrencyManager.CurrencyAdd(1d, CurrencyType.Money);
             CurrencyManager.CurrencyAdd(1d, CurrencyType.Money);
-            if (c.iconTween != last)
+            if (c.IconPulseAt != last)
             {
                 pulses.Add(f.Host.Time.UnscaledTime);
-                last = c.iconTween;
+                last = c.IconPulseAt;
             }
 
             f.Host.Step();
@@ -121,6 +121,16 @@ public sealed class CounterTests
         }
 
         Assert.Equal("60", c.currencyText!.Value);
+
+        // A pulse grows the icon by at most a fifth and ends at its size.
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(Vector3.One, c.icon!.LocalScale);
+        CurrencyManager.CurrencyAdd(1d, CurrencyType.Money);
+        f.Host.RunSeconds(UiCurrency.IconPunchSeconds / 3f);
+        Assert.InRange(c.icon.LocalScale.X, 1.05f, 1f + UiCurrency.IconPunchSize + 1e-5f);
+        Assert.Equal(c.icon.LocalScale.X, c.icon.LocalScale.Y);
+        f.Host.RunSeconds(UiCurrency.IconPunchSeconds);
+        Assert.Equal(Vector3.One, c.icon.LocalScale);
     }
 
     [Fact]

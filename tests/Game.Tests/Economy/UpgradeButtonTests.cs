@@ -61,6 +61,20 @@ public sealed class UpgradeButtonTests
         Assert.Equal("LV 0", damage.levelText!.Value);
         Assert.Contains("150", damage.priceText!.Value, StringComparison.Ordinal);
         Assert.Same(damage.EnabledIcon, damage.iconImage!.Sprite);
+
+        // Every stored change refreshes the buttons, in play too: one that changes neither the price nor the
+        // look makes no new text (the least of a few tries, as the first may compile).
+        var price = damage.priceText.Value;
+        var least = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            damage.Refresh();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Same(price, damage.priceText.Value);
     }
 
     [Fact]
