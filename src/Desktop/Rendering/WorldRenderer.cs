@@ -22,10 +22,10 @@ public sealed class WorldRenderer : IDisposable
     private readonly GeometryPool geometries = new();
     private readonly StaticGeometry kept = new();
 
-    // Sized for a full level at creation (behind the loading overlay), so no frame of play grows them.
-    private readonly DynamicBatch opaque = new(DynamicBatch.MaxVertices, DynamicBatch.MaxVertices * 4);
-    private readonly DynamicBatch transparent = new(32_768, 32_768 * 4);
-    private readonly DynamicBatch additive = new(16_384, 16_384 * 3);
+    // One set of streamed buffers per camera of a frame: a later camera never rewrites a buffer an earlier one
+    // has just drawn from, which would make the rasteriser finish the earlier camera's picture first. The first
+    // camera's set is sized for a full level and the overlay's for arms and a weapon, both at creation.
+    private readonly List<CameraPass> passes = [CameraPass.ForWorld(), CameraPass.ForOverlay()];
     private long drawCount;
     private readonly ScreenBackground background = new();
     private VignetteState vignette;
@@ -68,7 +68,7 @@ public sealed class WorldRenderer : IDisposable
         drawCount++;
         kept.BeginFrame();
         var cameras = world.Cameras;
-        var drew = false;
+        var drawn = 0;
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -77,10 +77,17 @@ public sealed class WorldRenderer : IDisposable
                 continue;
             }
 
-            var squeezed = ClearFor(cam, settings, width, height, !drew);
-            DrawCamera(world, settings, cam, width, height, squeezed);
-            drew = true;
+            var squeezed = ClearFor(cam, settings, width, height, drawn == 0);
+            if (drawn == passes.Count)
+            {
+                passes.Add(CameraPass.ForOverlay());
+            }
+
+            DrawCamera(world, settings, cam, passes[drawn], drawn == 0, width, height, squeezed);
+            drawn++;
         }
+
+        var drew = drawn > 0;
 
         if (!drew)
         {
@@ -117,9 +124,11 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         kept.Dispose();
-        opaque.Dispose();
-        transparent.Dispose();
-        additive.Dispose();
+        foreach (var pass in passes)
+        {
+            pass.Dispose();
+        }
+
         Shader.Dispose();
     }
 
@@ -163,8 +172,9 @@ public sealed class WorldRenderer : IDisposable
         return true;
     }
 
-    private void DrawCamera(RenderWorld world, RenderSettings settings, Camera cam, int width, int height, bool squeezeDepth)
+    private void DrawCamera(RenderWorld world, RenderSettings settings, Camera cam, CameraPass pass, bool keeps, int width, int height, bool squeezeDepth)
     {
+        var (opaque, transparent, additive) = (pass.Opaque, pass.Transparent, pass.Additive);
         var pose = cam.Pose;
         var aspect = height > 0 ? width / (float)height : 1f;
         var projection = RaylibSpace.Perspective(pose.FieldOfView, aspect, pose.Near, pose.Far);
@@ -193,7 +203,11 @@ public sealed class WorldRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         additive.Clear();
-        kept.BeginCamera();
+        if (keeps)
+        {
+            kept.BeginCamera();
+        }
+
         var sorted = 0;
         var opaqueCount = 0;
         var renderers = world.Renderers;
@@ -241,7 +255,8 @@ public sealed class WorldRenderer : IDisposable
             var item = opaqueBuffer[i];
             var m = item.Renderer.SharedMaterial;
             var material = new VertexMaterial(m.Color, m.Emissive, m.Unlit, m.IgnoreFog, rim: m.RimLight);
-            if (!kept.TryAdd(item.Geometry, material, drawCount))
+            // Only the first camera draws from the kept buffers: a later one would rewrite their indices after they were drawn from.
+            if (!keeps || !kept.TryAdd(item.Geometry, material, drawCount))
             {
                 item.Geometry.EnsureVertices();
                 opaque.AddPrepared(item.Geometry.Positions, item.Geometry.Normals, item.Geometry.Indices, material);
@@ -263,7 +278,13 @@ public sealed class WorldRenderer : IDisposable
         EffectGeometry.AddParticles(world, cam, pose, meshes, opaque, transparent, additive);
         EffectGeometry.AddTrails(world, cam, pose, transparent, additive);
 
-        kept.Draw(Shader);
+        if (keeps)
+        {
+            kept.Draw(Shader);
+            Vertices += kept.DrawnVertices;
+            Indices += kept.DrawnIndices;
+        }
+
         opaque.Draw(Shader);
         Rlgl.DisableDepthMask();
         transparent.Draw(Shader);
@@ -271,8 +292,8 @@ public sealed class WorldRenderer : IDisposable
         additive.Draw(Shader);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
-        Vertices += kept.DrawnVertices + opaque.Count + transparent.Count + additive.Count;
-        Indices += kept.DrawnIndices + opaque.IndexCount + transparent.IndexCount + additive.IndexCount;
+        Vertices += opaque.Count + transparent.Count + additive.Count;
+        Indices += opaque.IndexCount + transparent.IndexCount + additive.IndexCount;
         StreamedVertices += opaque.Count + transparent.Count + additive.Count;
 
         Rlgl.DrawRenderBatchActive();
@@ -282,6 +303,27 @@ public sealed class WorldRenderer : IDisposable
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>The streamed buffers one camera of a frame fills and draws.</summary>
+    private sealed class CameraPass(DynamicBatch opaque, DynamicBatch transparent, DynamicBatch additive) : IDisposable
+    {
+        public DynamicBatch Opaque { get; } = opaque;
+
+        public DynamicBatch Transparent { get; } = transparent;
+
+        public DynamicBatch Additive { get; } = additive;
+
+        public static CameraPass ForWorld() => new(new(DynamicBatch.MaxVertices, DynamicBatch.MaxVertices * 4), new(32_768, 32_768 * 4), new(16_384, 16_384 * 3));
+
+        public static CameraPass ForOverlay() => new(new(16_384, 16_384 * 4), new(4_096, 4_096 * 4), new(4_096, 4_096 * 3));
+
+        public void Dispose()
+        {
+            Opaque.Dispose();
+            Transparent.Dispose();
+            Additive.Dispose();
+        }
+    }
 
     private readonly record struct SortItem(float Distance, MeshRenderer Renderer, RendererGeometry Geometry);
 }
