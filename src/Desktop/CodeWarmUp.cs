@@ -1,18 +1,35 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Desktop;
 
 /// <summary>
-/// Compiles the game's and the engine's methods on a worker thread while the menu shows, so the first enemy of
+/// Compiles the game's and the engine's methods on worker threads while the menu shows, so the first enemy of
 /// the first wave (and every other first time in play) does not wait for the compiler on the game thread.
-/// Generic methods and methods of generic types are left to the first call: they need their type arguments.
+/// Besides every method that can be compiled as it stands, the method bodies are read for the generic
+/// instantiations they call (a list of the game's own structs, a query over a visitor struct, a tween of a
+/// vector): those need their type arguments and are otherwise compiled on the game thread at their first call.
 /// </summary>
 public static class CodeWarmUp
 {
-    /// <summary>Starts compiling in the background; returns the task (it never throws).</summary>
-    public static Task Start(IReadOnlyList<Assembly> assemblies) => Task.Factory.StartNew(
-        () => Compile(assemblies),
+    private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>
+    /// Starts compiling in the background; returns the task (it never throws). The native calls of
+    /// <paramref name="nativeTypes"/> get their call stubs made too (each is otherwise made at its first call).
+    /// </summary>
+    public static Task Start(IReadOnlyList<Assembly> assemblies, params Type[] nativeTypes) => Task.Factory.StartNew(
+        () =>
+        {
+            foreach (var t in nativeTypes)
+            {
+                Prelink(t);
+            }
+
+            return Compile(assemblies);
+        },
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
         TaskScheduler.Default);
@@ -20,35 +37,51 @@ public static class CodeWarmUp
     /// <summary>Compiles what can be compiled ahead in the given assemblies; returns how many methods were compiled.</summary>
     public static int Compile(IEnumerable<Assembly> assemblies)
     {
-        var n = 0;
-        const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var methods = new List<MethodBase>();
         foreach (var assembly in assemblies)
         {
-            Type[] types;
-            try
+            foreach (var type in TypesOf(assembly))
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = Array.FindAll(e.Types, t => t is not null)!;
-            }
-
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters)
+                if (!type.ContainsGenericParameters)
                 {
-                    continue;
+                    methods.AddRange(type.GetMethods(All));
+                    methods.AddRange(type.GetConstructors(All));
+                }
+            }
+        }
+
+        var n = 0;
+        foreach (var method in methods)
+        {
+            n += Prepare(method);
+        }
+
+        // Second, the instantiations the bodies call, each once; a generic type of our own is compiled whole
+        // (its virtual members are reached through base classes the bodies name instead).
+        var seen = new HashSet<MethodBase>();
+        var wholeTypes = new HashSet<Type>();
+        var found = new List<MethodBase>();
+        foreach (var method in methods)
+        {
+            found.Clear();
+            CalledInstantiations(method, found);
+            foreach (var called in found)
+            {
+                if (seen.Add(called))
+                {
+                    n += PrepareInstantiation(called);
                 }
 
-                foreach (var method in type.GetMethods(All))
+                var owner = called.DeclaringType;
+                if (owner is { IsConstructedGenericType: true } && IsOurs(owner, assemblies) && wholeTypes.Add(owner))
                 {
-                    n += Prepare(method);
-                }
-
-                foreach (var ctor in type.GetConstructors(All))
-                {
-                    n += Prepare(ctor);
+                    foreach (var member in owner.GetMethods(All))
+                    {
+                        if (!member.IsGenericMethodDefinition && seen.Add(member))
+                        {
+                            n += PrepareInstantiation(member);
+                        }
+                    }
                 }
             }
         }
@@ -56,7 +89,12 @@ public static class CodeWarmUp
         return n;
     }
 
-    private static int Prepare(MethodBase method)
+    /// <summary>
+    /// Compiles one method that needs no type arguments; 1 when it could be compiled. Its entry point is made
+    /// first: without one, a method that implements an interface (a routine's step, a pointer handler) is
+    /// passed over by the runtime's prepare call and left to its first call.
+    /// </summary>
+    public static int Prepare(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
         {
@@ -65,12 +103,200 @@ public static class CodeWarmUp
 
         try
         {
+            _ = method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return 1;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+        catch (Exception e) when (IsPrepareFailure(e))
         {
             return 0;
+        }
+    }
+
+    private static void Prelink(Type type)
+    {
+        foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        {
+            if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                Marshal.Prelink(method);
+            }
+            catch (Exception e) when (IsPrepareFailure(e) || e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException)
+            {
+                // A function this build of the native library lacks is simply never called.
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="found"/> the closed generic methods and members of closed generic types that
+    /// <paramref name="method"/>'s body calls, constructs or takes the address of. A body inside an open generic
+    /// type or method has nothing closed to offer and is skipped.
+    /// </summary>
+    public static void CalledInstantiations(MethodBase method, List<MethodBase> found)
+    {
+        if (method.ContainsGenericParameters || method.DeclaringType is { ContainsGenericParameters: true })
+        {
+            return;
+        }
+
+        byte[]? il;
+        try
+        {
+            il = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (IsPrepareFailure(e))
+        {
+            return;
+        }
+
+        if (il is null)
+        {
+            return;
+        }
+
+        var module = method.Module;
+        for (var at = 0; at < il.Length;)
+        {
+            OpCode op;
+            if (il[at] == 0xFE && at + 1 < il.Length)
+            {
+                op = Codes.TwoByte[il[at + 1]];
+                at += 2;
+            }
+            else
+            {
+                op = Codes.OneByte[il[at]];
+                at += 1;
+            }
+
+            if (op.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
+            {
+                var token = BitConverter.ToInt32(il, at);
+                if (Resolve(module, token) is { } called && IsClosedInstantiation(called))
+                {
+                    found.Add(called);
+                }
+            }
+
+            at += OperandSize(op.OperandType, il, at);
+        }
+    }
+
+    private static MethodBase? Resolve(Module module, int token)
+    {
+        try
+        {
+            return module.ResolveMethod(token);
+        }
+        catch (Exception e) when (IsPrepareFailure(e) || e is MissingMethodException or FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsClosedInstantiation(MethodBase m) =>
+        !m.ContainsGenericParameters && !m.IsAbstract && (m.IsGenericMethod || m.DeclaringType is { IsConstructedGenericType: true });
+
+    private static int PrepareInstantiation(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters)
+        {
+            return 0;
+        }
+
+        try
+        {
+            var typeArgs = method.DeclaringType is { IsConstructedGenericType: true } t ? t.GetGenericArguments() : Type.EmptyTypes;
+            var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes;
+            var handles = new RuntimeTypeHandle[typeArgs.Length + methodArgs.Length];
+            for (var i = 0; i < typeArgs.Length; i++)
+            {
+                handles[i] = typeArgs[i].TypeHandle;
+            }
+
+            for (var i = 0; i < methodArgs.Length; i++)
+            {
+                handles[typeArgs.Length + i] = methodArgs[i].TypeHandle;
+            }
+
+            _ = method.MethodHandle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, handles);
+            return 1;
+        }
+        catch (Exception e) when (IsPrepareFailure(e))
+        {
+            return 0;
+        }
+    }
+
+    private static bool IsOurs(Type t, IEnumerable<Assembly> assemblies)
+    {
+        var definition = t.GetGenericTypeDefinition().Assembly;
+        foreach (var a in assemblies)
+        {
+            if (ReferenceEquals(a, definition))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return Array.FindAll(e.Types, t => t is not null)!;
+        }
+    }
+
+    private static bool IsPrepareFailure(Exception e) =>
+        e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException;
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + (4 * BitConverter.ToInt32(il, at)) : il.Length - at,
+        _ => 4,
+    };
+
+    /// <summary>The instruction set by its encoding, read once from the framework's table.</summary>
+    private static class Codes
+    {
+        public static readonly OpCode[] OneByte = new OpCode[256];
+        public static readonly OpCode[] TwoByte = new OpCode[256];
+
+        static Codes()
+        {
+            foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (field.GetValue(null) is OpCode op)
+                {
+                    var value = (ushort)op.Value;
+                    if (op.Size == 1)
+                    {
+                        OneByte[value] = op;
+                    }
+                    else
+                    {
+                        TwoByte[value & 0xFF] = op;
+                    }
+                }
+            }
         }
     }
 }

@@ -639,7 +639,7 @@ public sealed class DesktopApp : IDisposable
                 game.Log.Info("first frame after " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
 
                 // Not needed for the first frame: the rest of the code is compiled behind the menu, off this thread.
-                CodeWarmUp.Start([typeof(GameInstance).Assembly, typeof(DesktopApp).Assembly, .. WarmUpAssemblies]);
+                CodeWarmUp.Start([typeof(GameInstance).Assembly, typeof(DesktopApp).Assembly, .. WarmUpAssemblies], typeof(Raylib), typeof(Rlgl));
             }
 
             var end = clock.Elapsed.TotalSeconds;
