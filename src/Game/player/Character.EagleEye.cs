@@ -129,13 +129,19 @@ public sealed partial class Character
     public IReadOnlyList<EnemyController> GetAllVisibleEnemies(Vector3 eyePos)
     {
         visibleEnemies.Clear();
-        var alive = EnemyManager.GetAllAliveEnemies();
-        var range = settings.BulletRange;
-        for (var i = 0; i < alive.Count; i++)
+        if (!EnemyManager.HasInstance)
         {
-            var enemy = alive[i];
+            return visibleEnemies;
+        }
+
+        // The wave's list itself, read in place (a copy of it would be garbage at every step of the sequence).
+        var spawned = EnemyManager.Instance.SpawnedEnemies;
+        var range = settings.BulletRange;
+        for (var i = 0; i < spawned.Count; i++)
+        {
+            var enemy = spawned[i];
             var head = enemy.HeadTransform;
-            if (enemy.Type == EnemyType.Boss || head is null)
+            if (enemy.IsDead || enemy.Type == EnemyType.Boss || head is null)
             {
                 continue;
             }

@@ -60,7 +60,7 @@ public sealed partial class Character
 
         if (!weapon.HasAmmunition() && weapon.GetAutomaticallyReloadOnEmpty())
         {
-            StartRoutine(TryReloadAutomatic());
+            TryReloadAutomatic();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Game;
@@ -12,17 +11,40 @@ public sealed partial class Character
             ? Mathx.Clamp01(characterAnimator.GetCurrentStateInfo(layerActions).NormalizedTime)
             : 0f;
 
+    // The automatic reload after the magazine runs dry, waiting the weapon's delay in game time. It is a
+    // time stamp checked every frame rather than a routine, so the shot that empties the magazine allocates
+    // nothing; like a routine's wait it is first checked on the next frame and ends if the player is disabled.
+    private bool automaticReloadPending;
+    private double automaticReloadAt;
+    private int automaticReloadFrame;
+
+    /// <summary>True while an automatic reload waits for its delay.</summary>
+    public bool IsAutomaticReloadPending => automaticReloadPending;
+
     /// <summary>Waits the weapon's delay (scaled time), then reloads.</summary>
-    public IEnumerator TryReloadAutomatic()
+    public void TryReloadAutomatic()
     {
         var weapon = equippedWeapon;
         if (weapon is null)
         {
-            yield break;
+            return;
         }
 
-        yield return Wait.Seconds(weapon.GetAutomaticallyReloadOnEmptyDelay());
-        PlayReloadAnimation();
+        automaticReloadPending = true;
+        automaticReloadAt = Owner.Time.Time + weapon.GetAutomaticallyReloadOnEmptyDelay();
+        automaticReloadFrame = Owner.Time.FrameCount;
+    }
+
+    public override void OnDisable() => automaticReloadPending = false;
+
+    // Called first in every Update, whatever the game state, as the routine it replaces ran.
+    private void StepAutomaticReload()
+    {
+        if (automaticReloadPending && Owner.Time.FrameCount > automaticReloadFrame && Owner.Time.Time >= automaticReloadAt)
+        {
+            automaticReloadPending = false;
+            PlayReloadAnimation();
+        }
     }
 
     /// <summary>Plays the reload state that fits the magazine, at the upgraded reload speed.</summary>

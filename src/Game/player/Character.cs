@@ -127,6 +127,7 @@ public sealed partial class Character : CharacterBehaviour
     /// <summary>The fire decision of this frame, then the animator and the field of view.</summary>
     public override void Update()
     {
+        StepAutomaticReload();
         if (GameManager.CurrentState != GameStates.Gameplay || isDead)
         {
             return;

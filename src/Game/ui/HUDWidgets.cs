@@ -7,35 +7,26 @@ namespace Game;
 /// <summary>The player's health bar: an image whose fill shows health ÷ full health.</summary>
 public sealed class HealthBarUI : Component
 {
-    internal Image? barFill;
-    internal Tween? fillUpdateTween;
+    /// <summary>Seconds a changed fill takes to get there (game time).</summary>
+    internal const float FillSeconds = 0.25f;
 
-    private Func<float>? getFill;
-    private Action<float>? setFill;
+    internal Image? barFill;
+
+    // The fill's move, driven here rather than by a tween, so a hit on the player allocates nothing.
+    private bool filling;
+    private float fillFrom;
+    private float fillTo;
+    private double fillStart;
 
     public float FillAmount => barFill?.FillAmount ?? 0f;
 
-    public override void Awake()
-    {
-        getFill = () => barFill?.FillAmount ?? 0f;
-        setFill = v =>
-        {
-            if (barFill is not null)
-            {
-                barFill.FillAmount = v;
-            }
-        };
-    }
+    /// <summary>True while the fill moves toward a new rate.</summary>
+    public bool IsFilling => filling;
 
     /// <summary>Sets the fill at once, or animates it there over 0.25 s; a new call replaces a running animation.</summary>
     public void SetFillRate(float rate, bool isInstant)
     {
-        if (fillUpdateTween is not null && fillUpdateTween.IsActive)
-        {
-            fillUpdateTween.Kill(false);
-        }
-
-        fillUpdateTween = null;
+        filling = false;
         if (barFill is null)
         {
             return;
@@ -47,7 +38,38 @@ public sealed class HealthBarUI : Component
             return;
         }
 
-        fillUpdateTween = Tweening.To(getFill!, setFill!, rate, 0.25f).SetEase(Ease.OutSine).SetTarget(this);
+        fillFrom = barFill.FillAmount;
+        fillTo = rate;
+        fillStart = Owner.Time.Time;
+        filling = true;
+    }
+
+    public override void Update()
+    {
+        if (!filling || barFill is null)
+        {
+            return;
+        }
+
+        var u = (float)((Owner.Time.Time - fillStart) / FillSeconds);
+        if (u >= 1f)
+        {
+            filling = false;
+            barFill.FillAmount = fillTo;
+            return;
+        }
+
+        barFill.FillAmount = fillFrom + ((fillTo - fillFrom) * EaseCurves.Evaluate(Ease.OutSine, MathF.Max(u, 0f)));
+    }
+
+    public override void OnDisable()
+    {
+        // A hidden bar shows where it was going when it comes back.
+        if (filling && barFill is not null)
+        {
+            filling = false;
+            barFill.FillAmount = fillTo;
+        }
     }
 }
 
@@ -62,6 +84,10 @@ public sealed class HeadshotCounterUI : Component
     private int shownCount = -1;
     private int shownMax = -1;
 
+    // "0 / max" to "max / max", made when the threshold is first seen rather than at every head kill.
+    private string[] labels = [];
+    private int labelsMax = -1;
+
     /// <summary>The head kills that offer Eagle Eye (the game settings' threshold).</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public int maxCount => SettingsManager.GameSettings.EagleEyeHeadshotCount;
@@ -72,7 +98,7 @@ public sealed class HeadshotCounterUI : Component
         var max = maxCount;
         if (counterText is not null && (count != shownCount || max != shownMax))
         {
-            counterText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1}", count, max);
+            counterText.Value = Label(count, max);
             shownCount = count;
             shownMax = max;
         }
@@ -91,6 +117,23 @@ public sealed class HeadshotCounterUI : Component
 
         return reached;
     }
+
+    private string Label(int count, int max)
+    {
+        if (max != labelsMax)
+        {
+            labelsMax = max;
+            labels = new string[Math.Max(max, 0) + 1];
+            for (var i = 0; i < labels.Length; i++)
+            {
+                labels[i] = Format(i, max);
+            }
+        }
+
+        return count >= 0 && count < labels.Length ? labels[count] : Format(count, max);
+    }
+
+    private static string Format(int count, int max) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{count} / {max}");
 }
 
 /// <summary>
