@@ -86,6 +86,18 @@ internal sealed class AnimationEventDispatch
         }
     }
 
+    /// <summary>
+    /// Finds the receivers of an event name ahead of its first firing (when the animator binds), so the first
+    /// reload or step of a life makes no delegates in play. A list built now is rebuilt when components change.
+    /// </summary>
+    public void Prepare(GameObject go, string name)
+    {
+        if (!byName.TryGetValue(name, out var list) || list.ComponentCount != go.ComponentList.Count)
+        {
+            byName[name] = Build(go, name);
+        }
+    }
+
     private static ReceiverList Build(GameObject go, string name)
     {
         var comps = go.ComponentList;

@@ -247,7 +247,8 @@ public sealed partial class Animator
         public readonly IKGoal[] Goals = new IKGoal[GoalCount];
         public readonly Transform?[,] Joints = new Transform?[GoalCount, 3];
         public readonly List<IAnimatorIK> Receivers = new(2);
-        private readonly List<(Transform Joint, Quaternion Pose)> unanimated = new(8);
+        // Room for every joint of the rig (head and three a limb), so binding never grows it.
+        private readonly List<(Transform Joint, Quaternion Pose)> unanimated = new((GoalCount * 3) + 1);
 
         public Transform? Head { get; private set; }
 

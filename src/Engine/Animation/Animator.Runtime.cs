@@ -716,6 +716,7 @@ public sealed partial class Animator
         private void BindTargets(Animator animator)
         {
             targetsBound = true;
+            PrepareEvents(animator);
             var root = animator.Transform;
             var cache = animator.restCache ??= new Dictionary<(Transform, TrackKind), Vector4>(paths.Count);
             for (var i = 0; i < paths.Count; i++)
@@ -746,6 +747,19 @@ public sealed partial class Animator
                 if (kind == TrackKind.Rotation)
                 {
                     restEuler[i] = Quat.ToEuler(new Quaternion(r.X, r.Y, r.Z, r.W));
+                }
+            }
+        }
+
+        /// <summary>Finds the receivers of every clip event now (a prepared copy, or the first binding), not at the first firing.</summary>
+        public void PrepareEvents(Animator animator)
+        {
+            foreach (var clip in clipChannels.Keys)
+            {
+                var evs = clip.Events;
+                for (var i = 0; i < evs.Count; i++)
+                {
+                    events.Prepare(animator.GameObject, evs[i].FunctionName);
                 }
             }
         }

@@ -109,6 +109,7 @@ public sealed partial class Animator : Component
         {
             // Sized for every channel, so binding the rest pose in the copy's first frame of play does not grow it.
             restCache = new Dictionary<(Transform, TrackKind), Vector4>(r.ChannelCount);
+            r.PrepareEvents(this);
         }
 
         preparedPlayback = true;

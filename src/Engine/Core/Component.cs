@@ -186,6 +186,20 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Owner.Routines.Start(this, routine);
 
+    /// <summary>
+    /// A routine handle that runs nothing yet, for <see cref="StartRoutine(Routine?, IEnumerator)"/>. Made ahead
+    /// (in <see cref="OnCopyPrepared"/>, say), it lets a copy start its routines in play without allocating.
+    /// </summary>
+    public Routine PrepareRoutine() => Owner.Routines.Prepare(this);
+
+    /// <summary>
+    /// Starts a routine on a handle of this component, stopping what the handle ran; answers the handle that
+    /// runs it (a new one when <paramref name="handle"/> is null, another component's, or still listed by the
+    /// runner: running until now, or ended since the last pass).
+    /// The body may be an enumerator the caller restarts rather than a new one.
+    /// </summary>
+    public Routine StartRoutine(Routine? handle, IEnumerator routine) => Owner.Routines.Run(this, handle, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this)

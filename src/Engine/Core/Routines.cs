@@ -23,6 +23,9 @@ public sealed class Routine
     internal Func<bool>? Condition { get; set; }
     internal Routine? Other { get; set; }
     internal Tween? TweenWait { get; set; }
+
+    /// <summary>True while the runner's list holds it (until the pass after it ended compacts the list).</summary>
+    internal bool Listed { get; set; }
 }
 
 internal enum WaitKind
@@ -94,7 +97,8 @@ public static class Wait
 public sealed class RoutineRunner
 {
     private readonly GameInstance owner;
-    private readonly List<Routine> active = new(64);
+    // Room for a crowded wave's routines, so the list does not grow in play.
+    private readonly List<Routine> active = new(256);
     private readonly Stack<WaitSeconds> secondsPool = new();
     private readonly Stack<WaitCondition> conditionPool = new();
     private bool resuming;
@@ -122,9 +126,38 @@ public sealed class RoutineRunner
         }
     }
 
-    internal Routine Start(Component component, IEnumerator body)
+    internal Routine Start(Component component, IEnumerator body) => Begin(component, new Routine(component), body);
+
+    /// <summary>An idle handle of a component, with the component's routine list made now rather than at its first start.</summary>
+    internal Routine Prepare(Component component)
     {
-        var r = new Routine(component);
+        component.Routines ??= new List<Routine>(2);
+        return new Routine(component);
+    }
+
+    /// <summary>
+    /// Runs a body on a handle of the component (stopping what the handle ran), so a routine made ahead needs
+    /// no new handle in play. A handle of another component, or one the list still holds (running until now,
+    /// or ended since the last pass), is left alone and a new handle runs the body, so the routine takes its
+    /// place after the ones started before it, as a fresh start does.
+    /// </summary>
+    internal Routine Run(Component component, Routine? handle, IEnumerator body)
+    {
+        if (handle is null || handle.Owner != component)
+        {
+            return Start(component, body);
+        }
+
+        if (handle.IsRunning)
+        {
+            Finish(handle);
+        }
+
+        return handle.Listed ? Start(component, body) : Begin(component, handle, body);
+    }
+
+    private Routine Begin(Component component, Routine r, IEnumerator body)
+    {
         if (component.DestroyRequested || !component.GameObject.ActiveInHierarchy)
         {
             owner.Log.Warning($"Routine could not be started because the object '{component.GameObject.Name}' is inactive.", component);
@@ -134,6 +167,7 @@ public sealed class RoutineRunner
         r.IsRunning = true;
         r.Stack.Add(body);
         (component.Routines ??= new List<Routine>(2)).Add(r);
+        r.Listed = true;
         active.Add(r);
         Step(r);
         return r;
@@ -226,6 +260,10 @@ public sealed class RoutineRunner
                 if (active[i].IsRunning)
                 {
                     active[w++] = active[i];
+                }
+                else
+                {
+                    active[i].Listed = false;
                 }
             }
 

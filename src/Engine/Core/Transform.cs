@@ -174,16 +174,22 @@ public sealed class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Finds a descendant by name or by a slash-separated path of names.</summary>
+    /// <summary>
+    /// Finds a descendant by name or by a slash-separated path of names (an empty segment names a child with
+    /// an empty name). Allocates nothing: animators bind their joints with it in an enemy's first frame.
+    /// </summary>
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             for (var i = 0; i < t.children.Count; i++)
             {
-                if (t.children[i].GameObject.Name == part)
+                if (part.SequenceEqual(t.children[i].GameObject.Name))
                 {
                     next = t.children[i];
                     break;
@@ -196,9 +202,13 @@ public sealed class Transform : Component
             }
 
             t = next;
-        }
+            if (slash < 0)
+            {
+                return t;
+            }
 
-        return t;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     public bool IsChildOf(Transform other)

@@ -10,7 +10,8 @@ namespace Game;
 /// bend. Which parts take part is <see cref="Parts"/>; each uses its own weight or the shared one. The
 /// animator on the same object asks for the goals once per animated frame (after the clips, before the late
 /// updates); nothing else calls the pass. Stored poses (<see cref="IkPosition"/>) move the targets at once or
-/// by tweens.
+/// by tweens. Weight fades are kept here as start and end instants on the game clock and evaluated when the
+/// weights are read (the IK pass, <see cref="GetWeight"/>), so an enemy aiming or dying makes no tween.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored names other code and data use.")]
 public sealed class CharacterIKController : Component, IAnimatorIK
@@ -72,7 +73,10 @@ public sealed class CharacterIKController : Component, IAnimatorIK
     // Runtime.
     internal float weight;
     internal Animator? animator;
-    internal Tween? weightTween;
+    // One fade a weight (the head's is never faded), indexed by WeightType; the last one started is the one
+    // KillWeight stops.
+    internal WeightFade[] fades = new WeightFade[6];
+    internal int lastFade = -1;
     internal GameObject? targetParent;
     internal List<Tween> poseTweens = new();
 
@@ -109,6 +113,13 @@ public sealed class CharacterIKController : Component, IAnimatorIK
 
     public bool useFootRight => (Parts & IKParts.FootRight) != 0;
 
+    /// <summary>A copy starts with no fade of the original's running.</summary>
+    public override void Awake()
+    {
+        Array.Clear(fades);
+        lastFade = -1;
+    }
+
     public override void Start()
     {
         weight = startWeight;
@@ -142,8 +153,9 @@ public sealed class CharacterIKController : Component, IAnimatorIK
     }
 
     /// <summary>
-    /// Tweens a weight to <paramref name="weightIK"/> over <paramref name="duration"/> seconds (the default
-    /// easing) and keeps the tween in <see cref="weightTween"/>; the head's weight is set at once instead.
+    /// Fades a weight to <paramref name="weightIK"/> over <paramref name="duration"/> seconds of game time, on
+    /// the tweens' default easing, from the value it has when the fade is first evaluated; a fade of the same
+    /// weight still running is replaced. The head's weight is set at once instead.
     /// </summary>
     public void SetWeight(float weightIK, float duration, WeightType weightType)
     {
@@ -153,13 +165,38 @@ public sealed class CharacterIKController : Component, IAnimatorIK
             return;
         }
 
-        weightTween = Tweening.To(() => GetWeight(weightType), v => SetWeight(v, weightType), weightIK, duration).SetTarget(this);
+        var i = (int)weightType;
+        fades[i] = new WeightFade
+        {
+            Active = true,
+            To = weightIK,
+            Start = Owner.Time.Time,
+            Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f,
+            Ease = Owner.Tweens.DefaultEase,
+        };
+        lastFade = i;
     }
 
-    /// <summary>Stops the last weight tween where it is (nothing when there is none).</summary>
-    public void KillWeight() => weightTween?.Kill();
+    /// <summary>
+    /// Stops the last weight fade where it was last evaluated, the last IK pass (nothing when there is none or
+    /// it has ended), as a killed tween stops where its last frame put it.
+    /// </summary>
+    public void KillWeight()
+    {
+        if (lastFade >= 0)
+        {
+            fades[lastFade].Active = false;
+            lastFade = -1;
+        }
+    }
 
-    public float GetWeight(WeightType weightType) => weightType switch
+    public float GetWeight(WeightType weightType)
+    {
+        StepFades();
+        return WeightOf(weightType);
+    }
+
+    private float WeightOf(WeightType weightType) => weightType switch
     {
         WeightType.Head => headWeight,
         WeightType.HandLeft => handLeftWeight,
@@ -244,6 +281,7 @@ public sealed class CharacterIKController : Component, IAnimatorIK
     /// <summary>The goals of this frame, from the targets (the animator's IK pass calls this).</summary>
     public void OnAnimatorIK(int layerIndex)
     {
+        StepFades();
         var a = animator ??= GetComponent<Animator>();
         if (a is null)
         {
@@ -312,6 +350,49 @@ public sealed class CharacterIKController : Component, IAnimatorIK
         _ => null,
     };
 
+    /// <summary>
+    /// Brings every running fade to the clock's now. A fade reads its start value the first time it is
+    /// evaluated and writes its end value exactly when it ends; a destroyed controller no longer fades.
+    /// </summary>
+    private void StepFades()
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        var now = Owner.Time.Time;
+        for (var i = 0; i < fades.Length; i++)
+        {
+            ref var f = ref fades[i];
+            if (!f.Active)
+            {
+                continue;
+            }
+
+            var type = (WeightType)i;
+            if (!f.Started)
+            {
+                f.Started = true;
+                f.From = WeightOf(type);
+            }
+
+            var elapsed = now - f.Start;
+            var done = f.Duration <= 0f || elapsed >= f.Duration;
+            var u = done ? 1f : MathF.Min((float)(elapsed / f.Duration), 1f);
+            var e = EaseCurves.Evaluate(f.Ease, u);
+            SetWeight(e == 1f ? f.To : e == 0f ? f.From : f.From + ((f.To - f.From) * e), type);
+            if (done)
+            {
+                f.Active = false;
+                if (lastFade == i)
+                {
+                    lastFade = -1;
+                }
+            }
+        }
+    }
+
     private static void Limb(Animator a, AvatarIKGoal goal, Transform? target, float w, bool useRotation)
     {
         if (target is null)
@@ -349,4 +430,16 @@ public sealed class CharacterIKController : Component, IAnimatorIK
         r.SharedMaterial = material;
         return go.Transform;
     }
+}
+
+/// <summary>A weight fade of <see cref="CharacterIKController"/>: its start on the game clock, its end value and ease.</summary>
+internal struct WeightFade
+{
+    public bool Active;
+    public bool Started;
+    public float From;
+    public float To;
+    public double Start;
+    public float Duration;
+    public Ease Ease;
 }

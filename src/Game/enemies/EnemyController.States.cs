@@ -1,20 +1,11 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
-using RoutineWait = Engine.Wait;
 
 namespace Game;
 
 // The state actions and the attack and death routines.
 public sealed partial class EnemyController
 {
-    // The turn and the sinks are waited out by their length rather than by yielding the tween: tweens
-    // advance after the routines, so a routine waiting on one resumes a frame after it ends, and the
-    // first shot and the removal would come a frame late (6 s after dying means 6 s).
-    private const float TurnSeconds = 0.25f;
-    private const float SinkSeconds = 3f;
-    private const float TankSinkSeconds = 0.5f;
-
     private void IntroStart()
     {
         currentHealth = maxHealth;
@@ -78,7 +69,7 @@ public sealed partial class EnemyController
     {
         SetAgentEnabled(false);
         SetRunSpeed(0f);
-        attackRoutine = StartRoutine(AttackRoutine());
+        StartAttackRoutine();
     }
 
     private void AttackLoop()
@@ -95,14 +86,7 @@ public sealed partial class EnemyController
 
     private void DieStart()
     {
-        if (isTank)
-        {
-            StartRoutine(TankDeathRoutine());
-        }
-        else
-        {
-            StartRoutine(DeathRoutine());
-        }
+        StartDeathRoutine();
     }
 
     private void DieLoop()
@@ -111,27 +95,6 @@ public sealed partial class EnemyController
 
     private void DieEnd()
     {
-    }
-
-    private IEnumerator AttackRoutine()
-    {
-        if (isTank)
-        {
-            yield break;
-        }
-
-        var toPlayer = (GameManager.HasInstance ? GameManager.Instance.PlayerPosition : Vector3.Zero) - Transform.Position;
-        toPlayer.Y = 0f;
-        var length = toPlayer.Length();
-        var direction = length < 0.00001f ? Vector3.Zero : toPlayer / length;
-        var facing = direction == Vector3.Zero ? Transform.Rotation : Quat.LookRotation(direction, Vector3.UnitY);
-        Transform.RotateTo(facing, TurnSeconds).SetEase(Ease.InOutSine).SetTarget(this);
-        yield return RoutineWait.Seconds(TurnSeconds);
-        while (true)
-        {
-            ShootAtCharacter();
-            yield return RoutineWait.Seconds(Owner.Random.Range(attackWaitTimeMin, attackWaitTimeMax));
-        }
     }
 
     /// <summary>One shot: pose, muzzle flash, sound by distance, then the chance to hit the player.</summary>
@@ -152,47 +115,6 @@ public sealed partial class EnemyController
 
             player?.GetHit(damagePower);
         }
-    }
-
-    private IEnumerator DeathRoutine()
-    {
-        EnemyManager.Instance?.EnemyKilled(this);
-        DropHeldWeapon();
-        DieAnimation();
-        SetAgentEnabled(false);
-        if (currentTarget is not null)
-        {
-            currentTarget.IsOccupied = false;
-        }
-
-        yield return RoutineWait.Seconds(3f);
-        heldWeapon?.Transform.ScaleTo(0f, SinkSeconds).SetEase(Ease.InOutSine).SetTarget(heldWeapon.GameObject);
-        Transform.MoveY(-3f, SinkSeconds).SetEase(Ease.InOutSine).SetTarget(this);
-        yield return RoutineWait.Seconds(SinkSeconds);
-        if (heldWeapon is not null)
-        {
-            EngineObject.Destroy(heldWeapon.GameObject);
-        }
-
-        EngineObject.Destroy(GameObject);
-    }
-
-    private IEnumerator TankDeathRoutine()
-    {
-        EnemyManager.Instance?.EnemyKilled(this);
-        explosionParticle?.Play(true);
-        SoundManager.PlaySound(Sounds.TankExplosion, false, false, 1f, 0f);
-        SetAgentEnabled(false);
-        if (currentTarget is not null)
-        {
-            currentTarget.IsOccupied = false;
-        }
-
-        yield return RoutineWait.Seconds(0.5f);
-        Transform.MoveY(-4f, TankSinkSeconds).SetEase(Ease.InOutSine).SetTarget(this);
-        yield return RoutineWait.Seconds(TankSinkSeconds);
-        yield return RoutineWait.Seconds(4f);
-        EngineObject.Destroy(GameObject);
     }
 
     /// <summary>The weapon prop leaves the hands as a free physics body with a random toss.</summary>

@@ -118,7 +118,11 @@ public sealed partial class EnemyController : Component
     public override void Awake() => currentHealth = maxHealth;
 
     /// <summary>A copy made ahead of its wave builds its state table here, not in its first frame of play.</summary>
-    public override void OnCopyPrepared() => BuildMachine();
+    public override void OnCopyPrepared()
+    {
+        BuildMachine();
+        PrepareRoutines();
+    }
 
     public override void Start()
     {
@@ -128,6 +132,7 @@ public sealed partial class EnemyController : Component
             BuildMachine();
         }
 
+        PrepareRoutines();
         machine!.Init(currentState);
     }
 
@@ -141,7 +146,11 @@ public sealed partial class EnemyController : Component
         machine.CreateQuarroState(States.Die, DieStart, DieLoop, DieEnd);
     }
 
-    public override void Update() => machine?.RunMachine();
+    public override void Update()
+    {
+        machine?.RunMachine();
+        StepMoves();
+    }
 
     /// <summary>A bullet hit a hit box. A head hit kills at once; a body hit takes the damage plus the damage upgrade.</summary>
     public void GetHit(float damage, bool isHeadshot)

@@ -263,4 +263,74 @@ public sealed class PreparedCopyTests
         Assert.Equal(4, offered.Count);
         Assert.All(handedOut, r => Assert.Single(offered, o => ReferenceEquals(o, r)));
     }
+
+    /// <summary>Aims the arm's hand at a point and counts the clip's steps.</summary>
+    private sealed class Reach : Component, IAnimatorIK
+    {
+        public int Steps;
+
+        public void Step() => Steps++;
+
+        public void OnAnimatorIK(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
+            a.SetIKPosition(AvatarIKGoal.RightHand, Transform.Position + new System.Numerics.Vector3(0.3f, 1.2f, 0.2f));
+            a.SetLookAtWeight(1f);
+            a.SetLookAtPosition(Transform.Position + new System.Numerics.Vector3(0f, 1.7f, 3f));
+        }
+    }
+
+    [Fact]
+    public void A_prepared_copy_binds_its_pose_rig_and_events_in_its_first_evaluation_without_allocating()
+    {
+        // Wave play hands out prepared enemies; their first frame of animation must not make garbage.
+        var host = new HeadlessHost();
+        var c = new AnimatorController("enemy");
+        var zero = System.Numerics.Vector3.Zero;
+        var clip = new AnimationClip("hold", true)
+            .SetEulerKeys("Body/Arm", new Vector3Key(0f, zero), new Vector3Key(1f, new System.Numerics.Vector3(20f, 0f, 0f)))
+            .SetEulerKeys("Body/Arm/Fore", new Vector3Key(0f, zero), new Vector3Key(1f, zero))
+            .AddEvent(0f, nameof(Reach.Step));
+        c.AddLayer("Base").AddState("Hold", clip);
+        var template = Template.Create("enemy", root =>
+        {
+            var body = new GameObject("Body", root.Transform);
+            body.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1f, 0f);
+            new GameObject("Head", body.Transform).Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.7f, 0f);
+            var arm = new GameObject("Arm", body.Transform);
+            arm.Transform.LocalPosition = new System.Numerics.Vector3(0.3f, 0.5f, 0f);
+            var fore = new GameObject("Fore", arm.Transform);
+            fore.Transform.LocalPosition = new System.Numerics.Vector3(0f, -0.3f, 0f);
+            new GameObject("Hand", fore.Transform).Transform.LocalPosition = new System.Numerics.Vector3(0f, -0.3f, 0f);
+            var a = root.AddComponent<Animator>();
+            a.Controller = c;
+            a.Rig = new AvatarRig { Head = "Body/Head", RightHand = new IKChain("Body/Arm", "Body/Arm/Fore", "Body/Arm/Fore/Hand") };
+            root.AddComponent<Reach>();
+        });
+        template.PrepareCopies(8);
+        var fresh = new Queue<GameObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            fresh.Enqueue(EngineObject.Instantiate(template));
+        }
+
+        var played = new List<GameObject>();
+        Assert.Equal(0, Allocations.SteadyState(() =>
+        {
+            var copy = fresh.Dequeue();
+            played.Add(copy);
+            copy.GetComponent<Animator>()!.Evaluate(0.25f);
+        }));
+
+        // And the first evaluation did its work: the event reached its receiver, the hand its goal.
+        foreach (var copy in played)
+        {
+            Assert.Equal(1, copy.GetComponent<Reach>()!.Steps);
+            var hand = copy.Transform.Find("Body/Arm/Fore/Hand")!;
+            Assert.True(System.Numerics.Vector3.Distance(hand.Position, copy.Transform.Position + new System.Numerics.Vector3(0.3f, 1.2f, 0.2f)) < 1e-3f);
+        }
+
+        Assert.Equal(0, host.ErrorCount);
+    }
 }

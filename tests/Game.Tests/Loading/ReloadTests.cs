@@ -42,6 +42,9 @@ public sealed class ReloadTests
         host.RunSeconds(2.5f);
         Assert.True(chest.IsOpening);
         Assert.NotNull(chest.InstantiatedObject);
+        // A tween of the old scene still running when it goes (the enemies step their own moves now).
+        var holder = EnemyManager.Instance.Transform;
+        holder.MoveY(holder.Position.Y, 100f);
         Assert.True(Tweening.ActiveCount > baseline.Tweens);
         var effect = ObjectPooler.GetPooledObject(ObjectPooler.Instance.ItemsToPool[0].GetType(), string.Empty)!;
         effect.Transform.SetParent(EnemyManager.Instance.Transform, true);
