@@ -93,6 +93,14 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
             }
         }
 
+        // Room for every enemy of the level at once, so sending one never grows the list in play.
+        var total = 0;
+        for (var t = 0; t < perType.Length; t++)
+        {
+            total += perType[t];
+        }
+
+        spawnedEnemies.EnsureCapacity(total);
         var area = LevelManager.Instance?.LoadedLevel?.GetComponentInChildren<NavigationArea>(true);
         area?.PrepareGraph(0f);
         for (var t = 0; t < perType.Length; t++)
@@ -214,7 +222,55 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
                 var wave = waves[w];
                 CurrentWaveIndex = w;
                 WillSendNextWave = false;
-                yield return WaveRoutine(wave);
+                // The wave itself, inline rather than a nested routine: a nested one would be a new
+                // enumerator at each wave's start, in play.
+                var clock = 0d;
+                var moments = wave.Moments;
+                waveCleared ??= () => spawnedEnemies.Count == 0;
+                while (true)
+                {
+                    for (var m = 0; m < moments.Count; m++)
+                    {
+                        var moment = moments[m];
+
+                        // Kept in double: a float sum of 1/60 s frames falls just short of whole seconds and
+                        // would send a moment at 3 s one frame late.
+                        while (clock < moment.Time)
+                        {
+                            clock += Owner.Time.DeltaTime;
+                            yield return null;
+                        }
+
+                        var enemies = moment.Enemies;
+                        for (var e = 0; e < enemies.Count; e++)
+                        {
+                            var type = enemies[e];
+                            var target = LevelManager.Instance?.LoadedLevel?.GetTargetPoint(type);
+                            while (target is null)
+                            {
+                                yield return RoutineWait.Seconds(1f);
+                                target = LevelManager.Instance?.LoadedLevel?.GetTargetPoint(type);
+                            }
+
+                            var prefab = FindPrefab(type);
+                            if (prefab is null)
+                            {
+                                Owner.Log.Error("No enemy template of type " + type.ToString() + "; the enemy is not sent.", this);
+                                continue;
+                            }
+
+                            SpawnEnemy(prefab, target);
+                        }
+                    }
+
+                    yield return RoutineWait.Until(waveCleared);
+
+                    // While the tutorial is unfinished a cleared wave comes back at once.
+                    if (TutorialManager.IsTutorialFinished || TutorialManager.CurrentStep > TutorialSteps.EagleEye)
+                    {
+                        break;
+                    }
+                }
                 ClearedWaveCount = w + 1;
                 yield return RoutineWait.Seconds(1f);
 
@@ -253,53 +309,5 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
 
         IsSequenceRunning = false;
         GameManager.LevelCompleted();
-    }
-
-    private IEnumerator WaveRoutine(Wave wave)
-    {
-        // Kept in double: a float sum of 1/60 s frames falls just short of whole seconds and would send
-        // a moment at 3 s one frame late.
-        var clock = 0d;
-        var moments = wave.Moments;
-        waveCleared ??= () => spawnedEnemies.Count == 0;
-        while (true)
-        {
-            for (var m = 0; m < moments.Count; m++)
-            {
-                var moment = moments[m];
-                while (clock < moment.Time)
-                {
-                    clock += Owner.Time.DeltaTime;
-                    yield return null;
-                }
-
-                var enemies = moment.Enemies;
-                for (var e = 0; e < enemies.Count; e++)
-                {
-                    var type = enemies[e];
-                    var target = LevelManager.Instance?.LoadedLevel?.GetTargetPoint(type);
-                    while (target is null)
-                    {
-                        yield return RoutineWait.Seconds(1f);
-                        target = LevelManager.Instance?.LoadedLevel?.GetTargetPoint(type);
-                    }
-
-                    var prefab = FindPrefab(type);
-                    if (prefab is null)
-                    {
-                        Owner.Log.Error("No enemy template of type " + type.ToString() + "; the enemy is not sent.", this);
-                        continue;
-                    }
-
-                    SpawnEnemy(prefab, target);
-                }
-            }
-
-            yield return RoutineWait.Until(waveCleared);
-            if (TutorialManager.IsTutorialFinished || TutorialManager.CurrentStep > TutorialSteps.EagleEye)
-            {
-                yield break;
-            }
-        }
     }
 }

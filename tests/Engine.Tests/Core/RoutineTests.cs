@@ -163,4 +163,104 @@ public sealed class RoutineTests
         host.RunFrames(10);
         Assert.Equal(0, Allocations.SteadyState(() => host.RunFrames(20)));
     }
+
+    /// <summary>A routine body that is restarted instead of made anew: a wait of a tenth of a second, a frame, the end.</summary>
+    private sealed class Restartable : IEnumerator
+    {
+        private readonly List<string>? log;
+        private readonly string name;
+        private int step;
+
+        public Restartable(string name = "", List<string>? log = null)
+        {
+            this.name = name;
+            this.log = log;
+        }
+
+        public object? Current { get; private set; }
+
+        public Restartable Restart()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            step++;
+            log?.Add(name + step);
+            Current = step == 1 ? Wait.Seconds(0.1f) : null;
+            return step <= 2;
+        }
+
+        public void Reset() => Restart();
+    }
+
+    [Fact]
+    public void A_handle_made_ahead_runs_a_restarted_body_again_and_again_without_allocating()
+    {
+        var host = new HeadlessHost();
+        var c = new GameObject("c").AddComponent<Runner>();
+        var handle = c.PrepareRoutine();
+        Assert.False(handle.IsRunning);
+        var body = new Restartable();
+        host.RunFrames(2);
+
+        var runs = 0;
+        Assert.Equal(0, Allocations.SteadyState(() =>
+        {
+            var running = c.StartRoutine(handle, body.Restart());
+            runs += ReferenceEquals(running, handle) && running.IsRunning ? 1 : 0;
+            host.RunFrames(10);
+            runs -= running.IsRunning ? 1 : 0;
+        }));
+        Assert.True(runs >= 2);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void A_handle_started_again_stops_its_old_body_and_a_handle_still_listed_or_of_another_component_is_left_alone()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = new GameObject("a").AddComponent<Runner>();
+        var b = new GameObject("b").AddComponent<Runner>();
+        host.RunFrames(1);
+
+        // Stopped in a frame and started again in the same frame: the list still holds it, so a new handle
+        // runs the body, after the routine started before it.
+        var first = a.StartRoutine(a.PrepareRoutine(), new Restartable("first", log));
+        var other = a.StartRoutine(new Restartable("other", log));
+        a.StopRoutine(first);
+        var again = a.StartRoutine(first, new Restartable("again", log));
+        Assert.NotSame(first, again);
+        Assert.False(first.IsRunning);
+        host.RunSeconds(0.2f);
+        Assert.Equal(["first1", "other1", "again1", "other2", "again2", "other3", "again3"], log);
+
+        // Ended long ago: the same handle runs the new body from its start, without the old wait.
+        log.Clear();
+        var stuck = a.StartRoutine(a.PrepareRoutine(), Forever());
+        host.RunFrames(1);
+        a.StopRoutine(stuck);
+        host.RunFrames(1);
+        Assert.Same(stuck, a.StartRoutine(stuck, new Restartable("reused", log)));
+        host.RunSeconds(0.2f);
+        Assert.Equal(["reused1", "reused2", "reused3"], log);
+        Assert.False(stuck.IsRunning);
+
+        // Another component's handle: this one gets its own, and the other's routine runs on.
+        var theirs = b.StartRoutine(b.PrepareRoutine(), Forever());
+        var mine = a.StartRoutine(theirs, new Restartable());
+        Assert.NotSame(theirs, mine);
+        Assert.Same(a, mine.Owner);
+        Assert.True(theirs.IsRunning);
+        Assert.Equal(0, host.ErrorCount);
+
+        static IEnumerator Forever()
+        {
+            yield return Wait.Until(() => false);
+        }
+    }
 }

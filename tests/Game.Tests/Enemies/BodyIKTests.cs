@@ -118,6 +118,54 @@ public sealed class BodyIKTests
         Assert.InRange(stopped, 0.3f, 0.99f);
     }
 
+    [Fact]
+    public void A_weight_fade_follows_the_tween_curve_frame_by_frame_replaces_a_fade_of_the_same_weight_and_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var body = new Body(CharacterIKController.IKParts.HandLeft | CharacterIKController.IKParts.HandRight);
+        host.Step();
+        var ik = body.IK;
+        const CharacterIKController.WeightType general = CharacterIKController.WeightType.General;
+
+        // The fade an aiming enemy used to get from a tween: the same start, ease and end, frame by frame.
+        var reference = ik.GetWeight(general);
+        Tweening.To(() => reference, v => reference = v, 1f, 0.35f);
+        ik.SetWeight(1f, 0.35f, general);
+        for (var i = 0; i < 25; i++)
+        {
+            host.Step();
+            Assert.Equal(reference, ik.GetWeight(general));
+            Assert.Equal(reference, body.Animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
+        }
+
+        Assert.Equal(1f, reference);
+
+        // A second fade of a weight takes over from the first instead of fighting it.
+        ik.SetWeight(0f, 1f, CharacterIKController.WeightType.HandRight);
+        host.RunSeconds(0.2f);
+        ik.SetWeight(0.5f, 0.1f, CharacterIKController.WeightType.HandRight);
+        host.RunSeconds(1.2f);
+        Assert.Equal(0.5f, ik.GetWeight(CharacterIKController.WeightType.HandRight));
+
+        // Aiming and dying again and again: the fades make no garbage.
+        var least = long.MaxValue;
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ik.KillWeight();
+            ik.SetWeight(1f, 0.35f, general);
+            host.RunFrames(10);
+            ik.KillWeight();
+            ik.SetWeight(0f, 0.15f, general);
+            ik.SetWeight(0f, 0.15f, CharacterIKController.WeightType.HandLeft);
+            host.RunFrames(12);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Equal(0f, ik.GetWeight(CharacterIKController.WeightType.HandLeft));
+    }
+
     public static TheoryData<float, bool> PoseDurations => new()
     {
         { 0f, true },
