@@ -17,6 +17,9 @@ public abstract class Graphic : Component
 
     public RectTransform RectTransform => rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    /// <summary>The element's rectangle if it has one yet (never adds one).</summary>
+    private protected RectTransform? ExistingRectTransform => rect ??= GetComponent<RectTransform>();
+
     /// <summary>The alpha of <see cref="Color"/>.</summary>
     public float Alpha
     {

@@ -19,6 +19,12 @@ namespace Engine.UI;
 /// position follows the transform. The root of a tree (a canvas, which has no rectangle above it) is placed
 /// by its transform alone.
 /// </para>
+/// <para>
+/// Change tracking: the size is kept until one of its inputs changes (the anchors, <see cref="SizeDelta"/>,
+/// the parent's rectangle, the parent itself), and <see cref="RectVersion"/> moves on whenever the rectangle
+/// (size or pivot) takes a new value, so the layout pass, text layout and layout groups can tell in a few
+/// comparisons that nothing below an element needs placing again.
+/// </para>
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -31,13 +37,35 @@ public sealed class RectTransform : Component
     private Vector3 lastLocalPosition;
     private bool placed;
 
+    // The size as last computed, and what it was computed from (see EnsureSize).
+    private Vector2 size;
+    private bool sizeKnown;
+    private RectTransform? sizeParent;
+    private int sizeParentVersion;
+    private int rectVersion;
+    private int contentVersion;
+
+    // The parent whose rectangle the last placement used, and its version then.
+    private RectTransform? placedParent;
+    private int placedParentVersion;
+
+    // The parent's rectangle component as last looked up, for which parent and how many components it had.
+    private Transform? lookedUpParent;
+    private RectTransform? lookedUpRect;
+    private int lookedUpComponents = -1;
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
         set
         {
             SyncFromTransform();
-            anchorMin = value;
+            if (anchorMin != value)
+            {
+                anchorMin = value;
+                sizeKnown = false;
+            }
+
             Place();
         }
     }
@@ -48,7 +76,12 @@ public sealed class RectTransform : Component
         set
         {
             SyncFromTransform();
-            anchorMax = value;
+            if (anchorMax != value)
+            {
+                anchorMax = value;
+                sizeKnown = false;
+            }
+
             Place();
         }
     }
@@ -59,7 +92,12 @@ public sealed class RectTransform : Component
         set
         {
             SyncFromTransform();
-            pivot = value;
+            if (pivot != value)
+            {
+                pivot = value;
+                rectVersion++;
+            }
+
             Place();
         }
     }
@@ -71,7 +109,7 @@ public sealed class RectTransform : Component
         set
         {
             SyncFromTransform();
-            sizeDelta = value;
+            SetSizeDelta(value);
             Place();
         }
     }
@@ -99,7 +137,7 @@ public sealed class RectTransform : Component
         set
         {
             var max = OffsetMax;
-            sizeDelta = max - value;
+            SetSizeDelta(max - value);
             anchoredPosition = value + (sizeDelta * pivot);
             Place();
         }
@@ -112,7 +150,7 @@ public sealed class RectTransform : Component
         set
         {
             var min = OffsetMin;
-            sizeDelta = value - min;
+            SetSizeDelta(value - min);
             anchoredPosition = min + (sizeDelta * pivot);
             Place();
         }
@@ -123,13 +161,39 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var size = Size;
+            EnsureSize();
             return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
     /// <summary>The element's size in canvas units.</summary>
-    public Vector2 Size => (ParentRect().Size * (anchorMax - anchorMin)) + sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            EnsureSize();
+            return size;
+        }
+    }
+
+    /// <summary>
+    /// Moves on whenever <see cref="Rect"/> takes a new value (a new size or pivot, its own or through its
+    /// parent's); an equal version means an equal rectangle.
+    /// </summary>
+    public int RectVersion
+    {
+        get
+        {
+            EnsureSize();
+            return rectVersion;
+        }
+    }
+
+    /// <summary>
+    /// Moves on when something on the element that a layout group asks for its preferred size changes: its
+    /// text, its <see cref="LayoutElement"/> or its <see cref="ContentSizeFitter"/>.
+    /// </summary>
+    public int ContentVersion => contentVersion;
 
     /// <summary>Sets the size along both axes, keeping the anchors (changes <see cref="SizeDelta"/>).</summary>
     public void SetSize(Vector2 size) => SizeDelta = size - (ParentRect().Size * (anchorMax - anchorMin));
@@ -137,10 +201,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets anchors, pivot, size and position at once (one placement).</summary>
     public void Set(Vector2 anchorMinValue, Vector2 anchorMaxValue, Vector2 pivotValue, Vector2 anchoredPositionValue, Vector2 sizeDeltaValue)
     {
-        anchorMin = anchorMinValue;
-        anchorMax = anchorMaxValue;
-        pivot = pivotValue;
-        sizeDelta = sizeDeltaValue;
+        SetShape(anchorMinValue, anchorMaxValue, pivotValue, sizeDeltaValue);
         anchoredPosition = anchoredPositionValue;
         Place();
     }
@@ -163,17 +224,49 @@ public sealed class RectTransform : Component
     /// <summary>The parent element's rectangle in the parent's space (zero size when the parent has none).</summary>
     public Rect ParentRect() => ParentRectTransform()?.Rect ?? default;
 
-    /// <summary>The rectangle above (a canvas makes its own on first use, even before it wakes), or null at a root.</summary>
-    private RectTransform? ParentRectTransform()
+    /// <summary>
+    /// The rectangle above (a canvas makes its own on first use, even before it wakes), or null at a root.
+    /// Looked up again only when the parent or its list of components changed.
+    /// </summary>
+    internal RectTransform? ParentRectTransform()
     {
-        var parent = Transform.Parent?.GameObject;
-        if (parent is null)
+        var parentTransform = Transform.Parent;
+        if (parentTransform is null)
         {
             return null;
         }
 
-        return parent.GetComponent<RectTransform>() ?? parent.GetComponent<Canvas>()?.RectTransform;
+        var parent = parentTransform.GameObject;
+        var count = parent.ComponentList.Count;
+        if (ReferenceEquals(parentTransform, lookedUpParent) && count == lookedUpComponents && (lookedUpRect is null || !lookedUpRect.DestroyRequested))
+        {
+            return lookedUpRect;
+        }
+
+        var found = parent.GetComponent<RectTransform>() ?? parent.GetComponent<Canvas>()?.RectTransform;
+        lookedUpParent = parentTransform;
+        lookedUpComponents = parent.ComponentList.Count;
+        lookedUpRect = found;
+        return found;
     }
+
+    /// <summary>
+    /// True when the layout pass has nothing to do for this element: it was placed, its transform has not been
+    /// moved since, and its parent's rectangle is the one it was placed in.
+    /// </summary>
+    internal bool IsPlaced()
+    {
+        if (!placed || Transform.LocalPosition != lastLocalPosition)
+        {
+            return false;
+        }
+
+        var parent = ParentRectTransform();
+        return ReferenceEquals(parent, placedParent) && (parent is null || parent.RectVersion == placedParentVersion);
+    }
+
+    /// <summary>Something a layout group reads from this element besides its rectangle changed.</summary>
+    internal void MarkContentChanged() => contentVersion++;
 
     /// <summary>Point of the parent's space that the anchors and pivot refer to.</summary>
     public Vector2 AnchorReference(in Rect parentRect)
@@ -194,7 +287,7 @@ public sealed class RectTransform : Component
         {
             anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference(parentRect);
             lastLocalPosition = local;
-            lastParentRect = parentRect;
+            RecordParent(parentRect);
         }
         else if (!placed || parentRect != lastParentRect)
         {
@@ -203,10 +296,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The canvas sets its own root rectangle (its transform is placed by the canvas, not by anchors).</summary>
-    internal void SetRoot(Vector2 size)
+    internal void SetRoot(Vector2 rootSize)
     {
-        anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
-        sizeDelta = size;
+        var centre = new Vector2(0.5f, 0.5f);
+        SetShape(centre, centre, centre, rootSize);
         anchoredPosition = Vector2.Zero;
         placed = true;
         lastLocalPosition = Transform.LocalPosition;
@@ -227,6 +320,74 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Brings the kept size up to date: it is computed again only when the anchors or the size delta were set,
+    /// the parent changed, or the parent's rectangle took a new value (checked up the tree, one comparison a
+    /// level). A new value moves <see cref="RectVersion"/> on.
+    /// </summary>
+    private void EnsureSize()
+    {
+        var parent = ParentRectTransform();
+        var parentVersion = 0;
+        var parentSize = Vector2.Zero;
+        if (parent is not null)
+        {
+            parent.EnsureSize();
+            parentVersion = parent.rectVersion;
+            parentSize = parent.size;
+        }
+
+        if (sizeKnown && ReferenceEquals(parent, sizeParent) && parentVersion == sizeParentVersion)
+        {
+            return;
+        }
+
+        var s = (parentSize * (anchorMax - anchorMin)) + sizeDelta;
+        if (!sizeKnown || s != size)
+        {
+            size = s;
+            rectVersion++;
+        }
+
+        sizeKnown = true;
+        sizeParent = parent;
+        sizeParentVersion = parentVersion;
+    }
+
+    private void SetSizeDelta(Vector2 value)
+    {
+        if (sizeDelta != value)
+        {
+            sizeDelta = value;
+            sizeKnown = false;
+        }
+    }
+
+    private void SetShape(Vector2 min, Vector2 max, Vector2 pivotValue, Vector2 delta)
+    {
+        if (anchorMin != min || anchorMax != max)
+        {
+            anchorMin = min;
+            anchorMax = max;
+            sizeKnown = false;
+        }
+
+        if (pivot != pivotValue)
+        {
+            pivot = pivotValue;
+            rectVersion++;
+        }
+
+        SetSizeDelta(delta);
+    }
+
+    private void RecordParent(in Rect rect)
+    {
+        lastParentRect = rect;
+        placedParent = ParentRectTransform();
+        placedParentVersion = placedParent?.RectVersion ?? 0;
+    }
+
     private void Place() => PlaceIn(ParentRect());
 
     private void PlaceIn(in Rect parentRect)
@@ -236,7 +397,7 @@ public sealed class RectTransform : Component
         {
             // The root of an interface tree (a canvas) is placed by its transform, not by anchors.
             anchoredPosition = new Vector2(local.X, local.Y);
-            lastParentRect = parentRect;
+            RecordParent(parentRect);
             lastLocalPosition = local;
             placed = true;
             return;
@@ -246,7 +407,7 @@ public sealed class RectTransform : Component
         local.X = reference.X + anchoredPosition.X;
         local.Y = reference.Y + anchoredPosition.Y;
         Transform.LocalPosition = local;
-        lastParentRect = parentRect;
+        RecordParent(parentRect);
         lastLocalPosition = local;
         placed = true;
     }

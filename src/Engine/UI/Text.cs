@@ -31,7 +31,7 @@ public sealed partial class Text : Graphic
     private bool parsed;
     private int layoutVersion = -1;
     private int version;
-    private Vector2 layoutSize;
+    private Rect layoutRect;
     private float layoutFontSize;
     private ITextMeasurer? layoutMeasurer;
     private float preferredWidth;
@@ -55,7 +55,7 @@ public sealed partial class Text : Graphic
             {
                 text = value;
                 parsed = false;
-                version++;
+                Changed();
             }
         }
     }
@@ -125,8 +125,15 @@ public sealed partial class Text : Graphic
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            version++;
+            Changed();
         }
+    }
+
+    // A layout group or fitter sizing this element reads the text: tell its rectangle.
+    private void Changed()
+    {
+        version++;
+        ExistingRectTransform?.MarkContentChanged();
     }
 
     private void EnsureParsed()
@@ -137,21 +144,25 @@ public sealed partial class Text : Graphic
         }
 
         TextMarkup.Parse(text, display, spans, SpriteLibrary.Of(Owner));
-        displayText = display.ToString();
+
+        // Without tags the characters drawn are the source itself: no new string.
+        displayText = display.Length == text.Length ? text : display.ToString();
         parsed = true;
     }
 
     private void Layout(ITextMeasurer measurer)
     {
-        var size = RectTransform.Size;
-        if (layoutVersion == version && size == layoutSize && ReferenceEquals(measurer, layoutMeasurer))
+        // The runs sit in the rectangle's own space, so its pivot counts as well as its size.
+        var rect = RectTransform.Rect;
+        if (layoutVersion == version && rect == layoutRect && ReferenceEquals(measurer, layoutMeasurer))
         {
             return;
         }
 
         EnsureParsed();
         layoutVersion = version;
-        layoutSize = size;
+        layoutRect = rect;
+        var size = rect.Size;
         layoutMeasurer = measurer;
         var sizeNow = fontSize;
         LayoutAt(measurer, sizeNow, size);

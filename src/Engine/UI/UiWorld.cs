@@ -20,6 +20,13 @@ namespace Engine.UI;
 /// click (its button's <see cref="Button.OnClick"/>, its click handlers) if the pointer is still over it.
 /// The instance's <see cref="InputState.PointerOverUiProvider"/> answers from the same hit test.
 /// </para>
+/// <para>
+/// The pass lays out only what changed: an element is placed again when its transform was moved or its
+/// parent's rectangle took a new value (see <see cref="RectTransform.RectVersion"/>), a fitter and a layout
+/// group run again when what they read changed, and a text is laid out again when its value, style or
+/// rectangle did. The draw list is still gathered every pass (alpha, tint and world-space canvases move
+/// without any layout change), from cached rectangles and matrices, without allocating.
+/// </para>
 /// </summary>
 public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
 {
@@ -35,6 +42,9 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
     private GameObject? pressTarget;
     private Button? pressedButton;
     private double pressTime;
+    private long placements;
+    private long fits;
+    private long groupLayouts;
 
     /// <summary>Measures text; the desktop sets its font's measurer, headless code keeps the fixed-width estimate.</summary>
     public ITextMeasurer Measurer { get; set; } = FixedWidthTextMeasurer.Instance;
@@ -62,6 +72,18 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
 
     /// <summary>What the last layout pass found visible, in drawing order.</summary>
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
+
+    /// <summary>
+    /// How much layout work the passes have done so far: elements placed again, texts fitted again, layout
+    /// groups run again. A pass over an interface where nothing changed adds nothing to any of them.
+    /// </summary>
+    public UiLayoutWork LayoutWork => new(placements, fits, groupLayouts);
+
+    /// <summary>
+    /// False lays everything out at every pass, whether it changed or not (to tell a stale layout from a wrong
+    /// one when something looks misplaced).
+    /// </summary>
+    internal bool TracksChanges { get; set; } = true;
 
     /// <summary>The object that received the current press, if any.</summary>
     public GameObject? PressTarget => pressTarget;
@@ -162,34 +184,61 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
             return;
         }
 
-        var rt = go.GetComponent<RectTransform>();
-        if (rt is not null && !isRoot)
+        // One look through the object's components: the first live one of each kind, as GetComponent finds it.
+        RectTransform? rt = null;
+        ContentSizeFitter? fitter = null;
+        Text? fitText = null;
+        CanvasGroup? group = null;
+        LayoutGroup? layout = null;
+        Button? button = null;
+        Graphic? graphic = null;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            var fitter = go.GetComponent<ContentSizeFitter>();
-            var fitText = fitter is not null && fitter.Enabled ? go.GetComponent<Text>() : null;
-            if (fitText is not null)
+            var component = components[i];
+            if (component.DestroyRequested)
             {
-                var size = rt.Size;
-                if (fitter!.FitWidth)
-                {
-                    size.X = fitText.PreferredWidth(Measurer);
-                }
-
-                if (fitter.FitHeight)
-                {
-                    size.Y = fitText.PreferredHeight(Measurer);
-                }
-
-                if (size != rt.Size)
-                {
-                    rt.SetSize(size);
-                }
+                continue;
             }
 
-            rt.Relayout();
+            switch (component)
+            {
+                case RectTransform r:
+                    rt ??= r;
+                    break;
+                case Graphic g:
+                    graphic ??= g;
+                    fitText ??= g as Text;
+                    break;
+                case ContentSizeFitter f:
+                    fitter ??= f;
+                    break;
+                case CanvasGroup c:
+                    group ??= c;
+                    break;
+                case LayoutGroup l:
+                    layout ??= l;
+                    break;
+                case Button b:
+                    button ??= b;
+                    break;
+            }
         }
 
-        var group = go.GetComponent<CanvasGroup>();
+        if (rt is not null && !isRoot)
+        {
+            if (fitter is not null && fitter.Enabled && fitText is not null && fitter.Fit(fitText, rt, Measurer, !TracksChanges))
+            {
+                fits++;
+            }
+
+            if (!TracksChanges || !rt.IsPlaced())
+            {
+                rt.Relayout();
+                placements++;
+            }
+        }
+
         if (group is not null && group.Enabled)
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
@@ -201,14 +250,14 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
             return;
         }
 
-        var layout = go.GetComponent<LayoutGroup>();
-        if (layout is not null && layout.Enabled)
+        if (layout is not null && layout.Enabled && (!TracksChanges || layout.NeedsLayout(Measurer)))
         {
             layout.Gather();
             layout.SetLayout(Measurer);
+            layout.RecordLayout(Measurer);
+            groupLayouts++;
         }
 
-        var button = go.GetComponent<Button>();
         var tint = Color.White;
         if (button is not null && button.IsActiveAndEnabled)
         {
@@ -226,7 +275,6 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
             }
         }
 
-        var graphic = go.GetComponent<Graphic>();
         if (graphic is not null && graphic.Enabled && rt is not null)
         {
             Span<Vector3> c = stackalloc Vector3[4];
@@ -343,4 +391,16 @@ public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
     }
 
     private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+}
+
+/// <summary>Counts of layout work done by the passes of a <see cref="UiWorld"/> (see <see cref="UiWorld.LayoutWork"/>).</summary>
+/// <param name="Placements">Elements placed again in their parent's rectangle (or whose anchored position followed a move).</param>
+/// <param name="Fits">Texts sized again by their <see cref="ContentSizeFitter"/>.</param>
+/// <param name="GroupLayouts">Layout groups that placed their children again.</param>
+public readonly record struct UiLayoutWork(long Placements, long Fits, long GroupLayouts)
+{
+    public static UiLayoutWork operator -(UiLayoutWork a, UiLayoutWork b) => new(a.Placements - b.Placements, a.Fits - b.Fits, a.GroupLayouts - b.GroupLayouts);
+
+    /// <summary>Placements, fits and group layouts together.</summary>
+    public long Total => Placements + Fits + GroupLayouts;
 }

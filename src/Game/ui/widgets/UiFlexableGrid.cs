@@ -39,6 +39,9 @@ public sealed class UiFlexableGrid : LayoutGroup
 
     public Vector2 CellSize => cellSize;
 
+    // Its settings are plain fields that the game sets directly, so it cannot tell when they change.
+    protected override bool LaysOutEveryPass => true;
+
     public override void SetLayout(ITextMeasurer measurer)
     {
         var children = RectChildren;
