@@ -193,6 +193,7 @@ public sealed class LayoutTrackingTests
         ["text changed"] = (f => f.Label.Value = "Score 1,250,000", false, true, true, true),
         ["text font size"] = (f => f.Label.FontSize = 56f, false, true, true, true),
         ["text with tags"] = (f => f.Free.Value = "<color=#FF0000>Tap</color> to go", false, false, false, true),
+        ["text pivot"] = (f => f.Free.RectTransform.Pivot = new Vector2(0f, 1f), false, false, false, true),
         ["free text alignment"] = (f => f.Free.Alignment = TextAnchor.MiddleCenter, false, false, false, true),
         ["fitter switch"] = (f => f.Fitter.FitWidth = false, false, true, true, false),
         ["layout element"] = (f => f.IconElement.PreferredWidth = 150f, false, false, true, false),
