@@ -33,4 +33,31 @@ public sealed class TextureCacheTests
         Assert.Equal([1, 2], released);
         Assert.Equal(3, cache.Get(a));
     }
+
+    [Fact]
+    public void A_new_texture_is_taken_in_without_allocating_and_a_failed_upload_is_tried_again()
+    {
+        var fail = true;
+        var cache = new TextureCache<int>(t => fail && t.Width == 3 ? throw new InvalidOperationException("no GPU") : t.Width, (_, _) => { });
+        var textures = new Texture2D[20];
+        for (var i = 0; i < textures.Length; i++)
+        {
+            textures[i] = new Texture2D(i + 4, 1);
+        }
+
+        cache.Get(new Texture2D(1, 1));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < textures.Length; i++)
+        {
+            cache.Get(textures[i]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var broken = new Texture2D(3, 1);
+        Assert.Throws<InvalidOperationException>(() => cache.Get(broken));
+        Assert.Equal(21, cache.Count);
+        fail = false;
+        Assert.Equal(3, cache.Get(broken));
+    }
 }

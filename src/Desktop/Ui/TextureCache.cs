@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using EngineTexture = Engine.Rendering.Texture2D;
 
 namespace Desktop.Ui;
@@ -5,11 +6,14 @@ namespace Desktop.Ui;
 /// <summary>
 /// GPU copies of the engine's textures made in code: a texture is uploaded the first time it is drawn and
 /// again only when its <see cref="EngineTexture.Version"/> has moved on, so an unchanged gradient costs one
-/// dictionary look-up per draw. The upload and update calls are given (raylib's in the window).
+/// dictionary look-up per draw. The upload and update calls are given (raylib's in the window). The table is
+/// sized for a game's textures when it is made and its entries are values, so the first draw of a new texture
+/// in play (a weapon's picture after a swap) allocates nothing.
 /// </summary>
 public sealed class TextureCache<THandle>
 {
-    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private const int ExpectedTextures = 64;
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ExpectedTextures, ReferenceEqualityComparer.Instance);
     private readonly Func<EngineTexture, THandle> upload;
     private readonly Action<THandle, EngineTexture> update;
     private readonly Action<THandle>? release;
@@ -26,10 +30,19 @@ public sealed class TextureCache<THandle>
     /// <summary>The GPU copy of a texture, uploaded or refreshed first when needed.</summary>
     public THandle Get(EngineTexture texture)
     {
-        if (!entries.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, texture, out var exists);
+        if (!exists)
         {
-            entry = new Entry(upload(texture), texture.Version);
-            entries.Add(texture, entry);
+            try
+            {
+                entry = new Entry(upload(texture), texture.Version);
+            }
+            catch
+            {
+                entries.Remove(texture);
+                throw;
+            }
+
             return entry.Handle;
         }
 
@@ -56,10 +69,10 @@ public sealed class TextureCache<THandle>
         entries.Clear();
     }
 
-    private sealed class Entry(THandle handle, int version)
+    private struct Entry(THandle handle, int version)
     {
-        public THandle Handle { get; } = handle;
+        public THandle Handle = handle;
 
-        public int Version { get; set; } = version;
+        public int Version = version;
     }
 }

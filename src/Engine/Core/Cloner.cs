@@ -16,6 +16,7 @@ namespace Engine;
 internal sealed class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, PropertyInfo> CapacityProperties = new();
     private readonly GameInstance owner;
     private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Original, Component Copy)> copies = new();
@@ -287,7 +288,8 @@ internal sealed class Cloner
             }
             else if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
-                var nl = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // As large as the original's: a list sized ahead at creation stays so in every copy.
+                var nl = (IList)Activator.CreateInstance(value.GetType(), System.Math.Max(list.Count, CapacityOf(value)))!;
                 for (var k = 0; k < list.Count; k++)
                 {
                     nl.Add(MapItem(list[k]));
@@ -387,6 +389,9 @@ internal sealed class Cloner
 
         return result;
     }
+
+    private static int CapacityOf(object list) =>
+        (int)CapacityProperties.GetOrAdd(list.GetType(), t => t.GetProperty(nameof(List<int>.Capacity))!).GetValue(list)!;
 
     private static object? ComparerOf(Type type, object value) => type.GetProperty("Comparer")?.GetValue(value);
 

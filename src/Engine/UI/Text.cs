@@ -20,12 +20,13 @@ public readonly record struct TextRun(int Start, int Length, Vector2 Position, f
 /// </summary>
 public sealed partial class Text : Graphic
 {
-    private readonly StringBuilder display = new();
-    private readonly List<TextSpan> spans = new();
-    private readonly List<TextRun> runs = new();
+    // Sized when the text is made (copies keep the sizes), so a text's first layout in play allocates nothing.
+    private readonly StringBuilder display = new(32);
+    private readonly List<TextSpan> spans = new(4);
+    private readonly List<TextRun> runs = new(8);
 
     // Per line of the last layout: (runs on it, width without trailing spaces).
-    private readonly List<(int Count, float Width)> lineWidths = new();
+    private readonly List<(int Count, float Width)> lineWidths = new(4);
     private string text = string.Empty;
     private string displayText = string.Empty;
     private bool parsed;
@@ -143,10 +144,20 @@ public sealed partial class Text : Graphic
             return;
         }
 
-        TextMarkup.Parse(text, display, spans, SpriteLibrary.Of(Owner));
+        if (text.Contains('<', StringComparison.Ordinal))
+        {
+            TextMarkup.Parse(text, display, spans, SpriteLibrary.Of(Owner));
 
-        // Without tags the characters drawn are the source itself: no new string.
-        displayText = display.Length == text.Length ? text : display.ToString();
+            // Angle brackets that are no tags leave the characters as they were: no new string.
+            displayText = display.Length == text.Length ? text : display.ToString();
+        }
+        else
+        {
+            // Without tags the characters drawn are the source itself, in one span.
+            TextMarkup.Plain(text, spans);
+            displayText = text;
+        }
+
         parsed = true;
     }
 

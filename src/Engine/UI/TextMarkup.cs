@@ -68,6 +68,16 @@ public static class TextMarkup
         Flush(display, spans, ref runStart, depth, colorStack);
     }
 
+    /// <summary>The spans of a source without tags (what <see cref="Parse"/> gives for it, without building a string).</summary>
+    public static void Plain(string source, List<TextSpan> spans)
+    {
+        spans.Clear();
+        if (source.Length > 0)
+        {
+            spans.Add(new TextSpan(0, source.Length, default, false, null, -1));
+        }
+    }
+
     private enum TagKind
     {
         Ignored,

@@ -42,6 +42,44 @@ public sealed class TextTests
         Assert.Equal(SpriteShape.Circle, library.Get("COIN")!.Shape);
     }
 
+    /// <summary>
+    /// A text's first layout, in a copy of a template (a pooled kill text, a panel built once) or after a new
+    /// value, allocates nothing: its buffers are sized when it is made and copies keep the sizes, and a value
+    /// without tags is drawn as it is.
+    /// </summary>
+    [Fact]
+    public void A_copied_text_lays_out_its_first_and_later_values_without_allocating()
+    {
+        var t = new UiTestScene();
+        var template = Template.Create("kill text", root =>
+        {
+            var rt = root.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(400f, 300f);
+            var text = root.AddComponent<Text>();
+            text.Value = "HEADSHOT!";
+        });
+        var values = new[] { "KILL", "DOUBLE KILL x2", "Works with every gun you carry." };
+        var warm = EngineObject.Instantiate(template, t.Canvas.Transform).GetComponent<Text>()!;
+        foreach (var v in values)
+        {
+            warm.Value = v;
+            warm.GetRuns(FixedWidthTextMeasurer.Instance);
+        }
+
+        var copy = EngineObject.Instantiate(template, t.Canvas.Transform).GetComponent<Text>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var runs = copy.GetRuns(FixedWidthTextMeasurer.Instance).Count;
+        foreach (var v in values)
+        {
+            copy.Value = v;
+            runs += copy.GetRuns(FixedWidthTextMeasurer.Instance).Count;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, runs);
+        Assert.Same(values[^1], copy.DisplayText);
+    }
+
     private static Text Label(UiTestScene t, string value, float width, float size = 50f, TextAnchor alignment = TextAnchor.UpperLeft)
     {
         var rt = t.Element("text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 400f));
