@@ -16,7 +16,7 @@ namespace Engine;
 internal sealed class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, PropertyInfo> CapacityProperties = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, int>> CapacityReaders = new();
     private readonly GameInstance owner;
     private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Original, Component Copy)> copies = new();
@@ -390,8 +390,14 @@ internal sealed class Cloner
         return result;
     }
 
-    private static int CapacityOf(object list) =>
-        (int)CapacityProperties.GetOrAdd(list.GetType(), t => t.GetProperty(nameof(List<int>.Capacity))!).GetValue(list)!;
+    private static int CapacityOf(object list) => CapacityReaders.GetOrAdd(list.GetType(), MakeCapacityReader)(list);
+
+    private static Func<object, int> MakeCapacityReader(Type listType) =>
+        typeof(Cloner).GetMethod(nameof(CapacityOfList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(listType.GetGenericArguments()[0])
+            .CreateDelegate<Func<object, int>>();
+
+    private static int CapacityOfList<T>(object list) => ((List<T>)list).Capacity;
 
     private static object? ComparerOf(Type type, object value) => type.GetProperty("Comparer")?.GetValue(value);
 
