@@ -141,11 +141,21 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>
+    /// Raised by <see cref="Save"/> before it writes (at a quit, for one), so that a value kept elsewhere for a
+    /// while, as the game keeps the money of a wave in play, is stored in time to be written.
+    /// </summary>
+    public event Action? Saving;
+
+    /// <summary>
     /// Writes the file now if anything changed, without waiting for the end of the frame (and without
     /// waiting out the back-off after failed writes). Returns false when the write failed (it was logged and
     /// the values are kept); true when the file is up to date or the store lives in memory.
     /// </summary>
-    public bool Save() => !dirty || TryWrite();
+    public bool Save()
+    {
+        Saving?.Invoke();
+        return !dirty || TryWrite();
+    }
 
     /// <summary>
     /// Writes the file if anything changed since the last write. The frame loop calls this once at the end

@@ -21,6 +21,10 @@ public sealed class Currency
 
     private string? amountKey;
 
+    // An amount stored while a wave is fought, not yet written to the preference store (see Amount).
+    private double heldAmount;
+    private bool holding;
+
     /// <summary>Pool key of the sprite carrier: the name of its template.</summary>
     public string CurrencyFlowName { get; set; } = string.Empty;
 
@@ -36,11 +40,40 @@ public sealed class Currency
     /// <summary>The key that marks the start amount as granted: "CurrencyMoneyisStart".</summary>
     public string AmountStartKey => AmountKey + "isStart";
 
-    /// <summary>The stored amount (0 when none is stored). Writing stores it and raises nothing.</summary>
+    /// <summary>
+    /// The stored amount (0 when none is stored). Writing stores it and raises nothing. While a wave is fought
+    /// (<see cref="CurrencyManager.HoldsWrites"/>) the amount is kept here and reaches the preference store
+    /// when the wave's last enemy is gone, the manager goes or the preferences are saved: a pickup's
+    /// arrival then makes no text and no file write in the frame. Reads see the kept amount at once.
+    /// </summary>
     public double Amount
     {
-        get => QNPlayerPrefs.GetDouble(AmountKey, 0d);
-        set => QNPlayerPrefs.SetDouble(AmountKey, value);
+        get => holding ? heldAmount : QNPlayerPrefs.GetDouble(AmountKey, 0d);
+        set
+        {
+            if (CurrencyManager.HoldsWrites)
+            {
+                heldAmount = value;
+                holding = true;
+                return;
+            }
+
+            holding = false;
+            QNPlayerPrefs.SetDouble(AmountKey, value);
+        }
+    }
+
+    /// <summary>True while an amount stored in a wave waits to be written to the preference store.</summary>
+    public bool IsHeld => holding;
+
+    /// <summary>Writes a kept amount to the preference store (nothing when none is kept).</summary>
+    internal void WriteHeld()
+    {
+        if (holding)
+        {
+            holding = false;
+            QNPlayerPrefs.SetDouble(AmountKey, heldAmount);
+        }
     }
 
     /// <summary>Sets the pool keys from the templates' names (blank for a missing template).</summary>

@@ -87,9 +87,22 @@ public sealed class CurrencyManager : MonoSingleton<CurrencyManager>
 
     private static CurrencyEvents Events => GameInstance.Current.GetState<CurrencyEvents>();
 
+    private Action? writeHeld;
+
+    /// <summary>
+    /// True while a wave is fought (play, with enemies out): stored amounts are kept in memory and written to
+    /// the preferences once the wave's last enemy is gone, so the money of a kill costs no garbage and no disk
+    /// write in a wave frame. A quit writes them first (see <see cref="Engine.PreferenceStore.Saving"/>).
+    /// </summary>
+    public static bool HoldsWrites =>
+        GameManager.HasInstance && GameManager.CurrentState == GameStates.Gameplay
+        && EnemyManager.HasInstance && EnemyManager.Instance.SpawnedEnemies.Count > 0;
+
     public override void Awake()
     {
         base.Awake();
+        writeHeld ??= WriteHeld;
+        Owner.Prefs.Saving += writeHeld;
         var freshInstall = SaveData.CurrentLevel == 0;
         var prefs = Owner.Prefs;
         for (var i = 0; i < allCurrencies.Count; i++)
@@ -102,6 +115,33 @@ public sealed class CurrencyManager : MonoSingleton<CurrencyManager>
                 prefs.SetInt(c.AmountStartKey, 1);
                 c.Amount = c.startAmount;
             }
+        }
+    }
+
+    /// <summary>Once the wave is over, what it stored is written to the preferences.</summary>
+    public override void Update()
+    {
+        if (!HoldsWrites)
+        {
+            WriteHeld();
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        WriteHeld();
+        if (writeHeld is not null)
+        {
+            Owner.Prefs.Saving -= writeHeld;
+        }
+    }
+
+    /// <summary>Writes every amount kept during a wave to the preference store.</summary>
+    public void WriteHeld()
+    {
+        for (var i = 0; i < allCurrencies.Count; i++)
+        {
+            allCurrencies[i].WriteHeld();
         }
     }
 

@@ -104,6 +104,41 @@ public sealed class MoneyFlowTests
     }
 
     [Fact]
+    public void Money_stored_in_a_wave_reaches_the_preferences_when_the_wave_is_over_or_at_a_save()
+    {
+        var g = Start("0,BBB", edit: c => c.Enemies[0] = Worth(c.Enemies[0], 10f));
+        var start = Money;
+        double Written() => QNPlayerPrefs.GetDouble("CurrencyMoney", 0d);
+        var enemies = new List<EnemyController>(EnemyManager.Instance.SpawnedEnemies);
+        void KillAndCollect(EnemyController enemy)
+        {
+            enemy.GetHit(10f, true);
+            Assert.True(g.RunUntil(() => PickupsOut().Count == 0, 600));
+        }
+
+        // Enemies are still out: the arrival is seen at once but kept from the file until a save (a quit).
+        KillAndCollect(enemies[0]);
+        Assert.Equal(start + 10d, Money);
+        Assert.Equal(start + 10d, PlayCounter().ShownCurrency);
+        Assert.Equal(start, Written());
+        Assert.True(g.Game.Prefs.Save());
+        Assert.Equal(start + 10d, Written());
+
+        // Kept again, and written once the wave's last enemy is gone.
+        KillAndCollect(enemies[1]);
+        Assert.Equal(start + 20d, Money);
+        Assert.Equal(start + 10d, Written());
+        enemies[2].GetHit(10f, true);
+        g.Step(2);
+        Assert.Equal(start + 20d, Written());
+
+        // After the wave an arrival is written at once.
+        Assert.True(g.RunUntil(() => PickupsOut().Count == 0, 600));
+        Assert.Equal(start + 30d, Written());
+        Assert.Equal(0, g.Host.ErrorCount);
+    }
+
+    [Fact]
     public void A_reload_before_arrival_loses_nothing_stored_and_stores_nothing_twice()
     {
         // A slow pickup, still flying when the overlay is opaque and the scene is replaced.
