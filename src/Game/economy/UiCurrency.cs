@@ -42,6 +42,12 @@ public sealed class UiCurrency : UiElement
     private Ease punchEase;
     private double lastFormatted = double.NaN;
 
+    // The texts this counter has made, each its own key, looked up by the characters of a number's text.
+    private Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private double readyNext;
+    private double readyEnd;
+    private EnemyWaveData? readiedFor;
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The authored name other code and data use.")]
     public bool isStatic => panelType != CurrencyPanelType.Regular;
 
@@ -96,6 +102,18 @@ public sealed class UiCurrency : UiElement
 
     public override void Update()
     {
+        if (panelType == CurrencyPanelType.Regular && LevelManager.HasInstance && LevelManager.Instance.LoadedWaveData is { } level && level != readiedFor)
+        {
+            // A new level: the amounts it can bring are made ready behind its menu.
+            readiedFor = level;
+            ReadyTextsFor(shownCurrency, LevelEarnings(level));
+        }
+
+        if (readyNext < readyEnd && !CurrencyManager.HoldsWrites)
+        {
+            ReadySomeTexts();
+        }
+
         if (double.IsNaN(punchStart) || icon is null)
         {
             return;
@@ -228,12 +246,118 @@ public sealed class UiCurrency : UiElement
         }
 
         lastFormatted = currency;
-        currencyText.Value = FormatNumber(currency, abbrivate, format, useSpecialFormat, specialFormat);
+        currencyText.Value = TextOf(currency);
+    }
+
+    /// <summary>Most texts a counter keeps; past it a new number's text is made and not kept.</summary>
+    internal const int MaxKeptTexts = 4096;
+
+    /// <summary>Numbers made ready per frame outside waves.</summary>
+    internal const int ReadiedPerFrame = 128;
+
+    /// <summary>How many of the texts this counter shows are kept.</summary>
+    internal int KeptTexts => texts.Count;
+
+    /// <summary>
+    /// The counter's text of a number: written into a buffer, then looked up among the texts already made, so
+    /// a number shown before (or made ready ahead, see <see cref="ReadyTextsFor"/>) costs no new string.
+    /// </summary>
+    internal string TextOf(double currency)
+    {
+        Span<char> buffer = stackalloc char[TextBufferLength];
+        if (!TryFormatNumber(currency, abbrivate, format, useSpecialFormat, specialFormat, buffer, out var written))
+        {
+            return FormatNumber(currency, abbrivate, format, useSpecialFormat, specialFormat);
+        }
+
+        var shown = buffer[..written];
+        if (texts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(shown, out var kept))
+        {
+            return kept;
+        }
+
+        var text = new string(shown);
+        if (texts.Count < MaxKeptTexts)
+        {
+            texts.Add(text, text);
+        }
+
+        return text;
+    }
+
+    /// <summary>
+    /// Makes ready, a few each frame outside waves, the texts of the amounts from <paramref name="from"/> up to
+    /// <paramref name="gain"/> more (what a level can pay), so the counter's changes in a wave find them made.
+    /// </summary>
+    internal void ReadyTextsFor(double from, double gain)
+    {
+        readyNext = Math.Floor(Math.Max(from, 0d));
+        readyEnd = readyNext + Math.Max(gain, 0d) + 1d;
+    }
+
+    /// <summary>The most a level's waves can pay: every enemy's drop at the income upgrade's power.</summary>
+    internal static double LevelEarnings(EnemyWaveData level)
+    {
+        var manager = EnemyManager.HasInstance ? EnemyManager.Instance : null;
+        if (manager is null)
+        {
+            return 0d;
+        }
+
+        var sum = 0d;
+        for (var w = 0; w < level.Waves.Count; w++)
+        {
+            if (level.Waves[w] is not { } wave)
+            {
+                continue;
+            }
+
+            var moments = wave.Moments;
+            for (var m = 0; m < moments.Count; m++)
+            {
+                if (moments[m] is not { } moment)
+                {
+                    continue;
+                }
+
+                var enemies = moment.Enemies;
+                for (var e = 0; e < enemies.Count; e++)
+                {
+                    sum += manager.FindPrefab(enemies[e])?.dropMoney ?? 0f;
+                }
+            }
+        }
+
+        return sum * QuarroUpgradeManager.PowerOr(QuarroUpgrade.UpgradeType.Income, 1f);
+    }
+
+    // One frame's share of the texts to make ready: every whole number below 1000, then steps of a tenth
+    // of what the abbreviation still shows (12.3k changes every 100: a step of 10).
+    private void ReadySomeTexts()
+    {
+        for (var i = 0; i < ReadiedPerFrame && readyNext < readyEnd && texts.Count < MaxKeptTexts; i++)
+        {
+            TextOf(readyNext);
+            var step = 1d;
+            if (abbrivate && readyNext >= 1000d)
+            {
+                var digits = Math.Floor(Math.Log10(readyNext)) + 1d;
+                step = Math.Max(1d, Math.Pow(10d, digits - 4d));
+            }
+
+            readyNext += step;
+        }
     }
 
     /// <summary>The text of a number as a counter with these flags shows it.</summary>
     public static string FormatNumber(double currency, bool abbrivate, bool format, bool useSpecialFormat, string? specialFormat)
     {
+        Span<char> buffer = stackalloc char[TextBufferLength];
+        if (TryFormatNumber(currency, abbrivate, format, useSpecialFormat, specialFormat, buffer, out var written))
+        {
+            return new string(buffer[..written]);
+        }
+
         var text = abbrivate
             ? currency.AbbrivateNum()
             : currency.ToString(format ? "N0" : "#", CultureInfo.CurrentCulture);
@@ -249,6 +373,69 @@ public sealed class UiCurrency : UiElement
 
         return text;
     }
+
+    /// <summary>
+    /// Writes the text of <see cref="FormatNumber"/> into <paramref name="destination"/> without making a
+    /// string; false when it does not fit.
+    /// </summary>
+    public static bool TryFormatNumber(double currency, bool abbrivate, bool format, bool useSpecialFormat, string? specialFormat, Span<char> destination, out int written)
+    {
+        Span<char> number = stackalloc char[TextBufferLength];
+        int length;
+        var ok = abbrivate
+            ? QuarroStringExtensions.TryAbbrivateNum(currency, number, out length)
+            : currency.TryFormat(number, out length, format ? "N0" : "#", CultureInfo.CurrentCulture);
+        ReadOnlySpan<char> text = number[..(ok ? length : 0)];
+        written = 0;
+        if (!ok)
+        {
+            return false;
+        }
+
+        if (text.IsWhiteSpace())
+        {
+            text = "0";
+        }
+
+        if (!useSpecialFormat || string.IsNullOrWhiteSpace(specialFormat))
+        {
+            if (!text.TryCopyTo(destination))
+            {
+                return false;
+            }
+
+            written = text.Length;
+            return true;
+        }
+
+        // Every "{0}" of the special format becomes the number.
+        ReadOnlySpan<char> rest = specialFormat;
+        while (true)
+        {
+            var at = rest.IndexOf("{0}", StringComparison.Ordinal);
+            var head = at < 0 ? rest : rest[..at];
+            if (!head.TryCopyTo(destination[written..]))
+            {
+                return false;
+            }
+
+            written += head.Length;
+            if (at < 0)
+            {
+                return true;
+            }
+
+            if (!text.TryCopyTo(destination[written..]))
+            {
+                return false;
+            }
+
+            written += text.Length;
+            rest = rest[(at + 3)..];
+        }
+    }
+
+    private const int TextBufferLength = 256;
 
     /// <summary>
     /// A short punch of the icon's scale, at most once every 0.1 s. The pause is kept as a time stamp of real

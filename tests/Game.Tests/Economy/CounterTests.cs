@@ -94,6 +94,35 @@ public sealed class CounterTests
     }
 
     [Fact]
+    public void Amounts_made_ready_ahead_show_without_making_a_text()
+    {
+        var f = new EconomyFixture();
+        var c = Counter(CurrencyAnimationType.Instant, abbreviate: true);
+        c.ReadyTextsFor(990d, 12_000d);
+        f.Host.RunFrames(100);
+        foreach (var amount in new[] { 995d, 999.4d, 1000d, 1234.5d, 9999d, 12_345d, 12_995d })
+        {
+            // The least of a few tries, as the first may compile.
+            var least = long.MaxValue;
+            for (var i = 0; i < 3; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _ = c.TextOf(amount);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+
+            Assert.True(least == 0, amount + " made a text of " + least + " bytes");
+            Assert.Equal(UiCurrency.FormatNumber(amount, true, false, false, null), c.TextOf(amount));
+        }
+
+        // An amount outside what was made ready is made (and kept) when first shown.
+        var kept = c.KeptTexts;
+        Assert.Equal("2.50m", c.TextOf(2_500_000d));
+        Assert.Equal(kept + 1, c.KeptTexts);
+        Assert.Same(c.TextOf(2_500_000d), c.TextOf(2_500_000d));
+    }
+
+    [Fact]
     public void The_icon_pulses_at_most_once_every_tenth_of_a_second()
     {
         var f = new EconomyFixture();

@@ -27,22 +27,49 @@ public static class QuarroStringExtensions
     /// </summary>
     public static string AbbrivateNum(this double num)
     {
+        Span<char> buffer = stackalloc char[64];
+        return TryAbbrivateNum(num, buffer, out var written) ? new string(buffer[..written]) : num.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Writes the text of <see cref="AbbrivateNum(double)"/> into <paramref name="destination"/> without making a
+    /// string; false when it does not fit (a huge amount below 1000, that is a huge negative one).
+    /// </summary>
+    public static bool TryAbbrivateNum(double num, Span<char> destination, out int written)
+    {
         if (!double.IsFinite(num))
         {
-            return num.ToString(CultureInfo.InvariantCulture);
+            return num.TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
         }
 
         if (num < 1000)
         {
-            return num.ToString("N0", CultureInfo.InvariantCulture);
+            return num.TryFormat(destination, out written, "N0", CultureInfo.InvariantCulture);
         }
 
         // Never below 1 for an amount of 1000 or more, whatever the rounding of the logarithm.
         var e = Math.Clamp((int)(Math.Log(num) / LogThousand), 1, CURRENCY_ABBREVATIONS.Length);
         var m = num / Math.Pow(1000, e);
-        var text = string.Format(CultureInfo.InvariantCulture, "{0:0.00}", m);
-        text = text[..Math.Min(4, text.Length)].Trim('.');
-        return string.Format(CultureInfo.InvariantCulture, "{0}{1}", text, CURRENCY_ABBREVATIONS[e - 1]);
+        Span<char> mantissa = stackalloc char[32];
+        if (!m.TryFormat(mantissa, out var length, "0.00", CultureInfo.InvariantCulture))
+        {
+            written = 0;
+            return false;
+        }
+
+        // The mantissa cut to four characters, without a dot at either end.
+        var text = mantissa[..Math.Min(4, length)].Trim('.');
+        var suffix = CURRENCY_ABBREVATIONS[e - 1];
+        written = text.Length + suffix.Length;
+        if (written > destination.Length)
+        {
+            written = 0;
+            return false;
+        }
+
+        text.CopyTo(destination);
+        suffix.AsSpan().CopyTo(destination[text.Length..]);
+        return true;
     }
 
     /// <summary>As the double form.</summary>
