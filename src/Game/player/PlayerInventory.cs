@@ -32,6 +32,14 @@ public sealed class PlayerInventory : InventoryBehaviour
             return;
         }
 
+        // The level's first copy is a prepared one, built now behind the loading screen: its animator's
+        // runtime and its renderers' draw caches are then made here rather than when the rig is first shown,
+        // in the first wave.
+        if (EngineObject.PreparedCopies(weapon.GameObject) == 0)
+        {
+            EngineObject.PrepareCopies(weapon.GameObject, 1);
+        }
+
         EquipWeapon(weapon);
     }
 
