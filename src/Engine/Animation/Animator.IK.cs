@@ -258,6 +258,19 @@ public sealed partial class Animator
 
         public IKFaultBit Reported { get; set; }
 
+        /// <summary>Back to the state of a new one: no joints found, no goals, nothing reported.</summary>
+        public void Reset()
+        {
+            Array.Clear(Goals);
+            Array.Clear(Joints);
+            Receivers.Clear();
+            unanimated.Clear();
+            Head = null;
+            LookWeight = 0f;
+            LookAt = default;
+            Reported = IKFaultBit.None;
+        }
+
         public void Clear()
         {
             LookWeight = 0f;

@@ -75,6 +75,52 @@ public sealed partial class Animator
 
         public int Version { get; }
 
+        /// <summary>
+        /// Back to the state of a new runtime of the same controller: default parameters, every layer in its
+        /// default state and unbound. The clip maps and the event receivers (the animator's own) are kept.
+        /// </summary>
+        public void Reset()
+        {
+            var ps = controller.Parameters;
+            for (var i = 0; i < Values.Length; i++)
+            {
+                Values[i] = ps[i].DefaultValue;
+            }
+
+            Array.Clear(DampVelocity);
+            Array.Clear(targets);
+            Array.Clear(targetParents);
+            Array.Clear(restEuler);
+            Array.Clear(final);
+            for (var i = 0; i < rest.Length; i++)
+            {
+                rest[i] = kinds[i] == TrackKind.Rotation ? new Vector4(0, 0, 0, 1) : Vector4.Zero;
+            }
+
+            warned?.Clear();
+            targetsBound = false;
+            for (var i = 0; i < Layers.Length; i++)
+            {
+                var layer = controller.Layers[i];
+                var l = Layers[i];
+                l.Weight = layer.DefaultWeight;
+                l.Current = layer.DefaultState;
+                l.CurrentTime = 0d;
+                l.CurrentFresh = true;
+                l.PendingEnter = layer.DefaultState is not null;
+                l.Next = null;
+                l.NextTime = 0d;
+                l.NextFresh = false;
+                l.Elapsed = 0f;
+                l.Duration = 0f;
+                l.FromFrozen = false;
+                Array.Clear(l.Pose);
+                Array.Clear(l.PoseWeight);
+                Array.Clear(l.Frozen);
+                Array.Clear(l.FrozenWeight);
+            }
+        }
+
         public float[] Values { get; }
 
         public float[] DampVelocity { get; }
@@ -716,7 +762,6 @@ public sealed partial class Animator
         private void BindTargets(Animator animator)
         {
             targetsBound = true;
-            PrepareEvents(animator);
             var root = animator.Transform;
             var cache = animator.restCache ??= new Dictionary<(Transform, TrackKind), Vector4>(paths.Count);
             for (var i = 0; i < paths.Count; i++)

@@ -38,6 +38,10 @@ public sealed partial class Animator : Component
     private Dictionary<(Transform, TrackKind), Vector4>? restCache;
     private bool preparedPlayback;
 
+    // The animator that made the playback, rest table and IK state held now: a copy holds its original's
+    // until it wakes, and must not reset or use them.
+    private Animator? stateOwner;
+
     /// <summary>
     /// The state machine to play. Setting it puts the transforms the old one animated back to their rest pose
     /// (the pose they had when this animator first animated them) and starts every layer of the new one in its
@@ -88,11 +92,21 @@ public sealed partial class Animator : Component
     {
         // A copy (of a template or a live enemy) plays on its own: never share the original's playback. A
         // prepared copy keeps the playback and IK state built for it alone, still unbound and at their defaults.
-        if (!preparedPlayback)
+        // State this animator made itself before it woke (an object built inactive and shown in play, whose
+        // parameters were set at the level's load) starts again from its defaults, as a new one would, but
+        // without being made again.
+        if (!ReferenceEquals(stateOwner, this))
         {
             rt = null;
             restCache = null;
             ik = new IKState();
+            stateOwner = this;
+        }
+        else if (!preparedPlayback)
+        {
+            rt?.Reset();
+            restCache?.Clear();
+            ik.Reset();
         }
 
         ikBoundTo = null;
@@ -105,13 +119,8 @@ public sealed partial class Animator : Component
         restCache = null;
         ikBoundTo = null;
         ik = new IKState();
-        if (Bound() is { } r)
-        {
-            // Sized for every channel, so binding the rest pose in the copy's first frame of play does not grow it.
-            restCache = new Dictionary<(Transform, TrackKind), Vector4>(r.ChannelCount);
-            r.PrepareEvents(this);
-        }
-
+        stateOwner = this;
+        Bound();
         preparedPlayback = true;
     }
 
@@ -258,9 +267,23 @@ public sealed partial class Animator : Component
             return null;
         }
 
-        if (rt is null || rt.Version != controller.Version)
+        if (rt is null || rt.Version != controller.Version || !ReferenceEquals(stateOwner, this))
         {
+            if (!ReferenceEquals(stateOwner, this))
+            {
+                // New, or a copy asked before it woke: what a copy holds is its original's.
+                restCache = null;
+                ikBoundTo = null;
+                ik = new IKState();
+                stateOwner = this;
+            }
+
             rt = new Runtime(controller);
+
+            // Made with the playback (behind a loading screen, mostly), not at the first binding in play: the
+            // rest table sized for every channel and the receivers of the clips' events.
+            restCache ??= new Dictionary<(Transform, TrackKind), Vector4>(rt.ChannelCount);
+            rt.PrepareEvents(this);
         }
 
         return rt;

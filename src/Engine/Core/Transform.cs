@@ -396,6 +396,12 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so adding them later does not grow the list (a
+    /// holder of a level's enemies, sized when the level loads).
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     private void SetSceneRecursive(Scene? scene, bool isTemplate)
     {
         GameObject.Scene = scene;

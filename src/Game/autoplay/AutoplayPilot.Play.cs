@@ -80,7 +80,8 @@ public sealed partial class AutoplayPilot
         // Eagle Eye is worth its press only with enemies in sight; a novice presses it only when told to.
         if (eyes.EagleEyeOffered && eyes.Enemies.Count > 0 && (Options.UsesEagleEye || TutorialAsksForEagleEye()) && Ready(Intent.EagleEye, now, Options.ReactionMin, Options.ReactionMax + 0.3f))
         {
-            Say("Eagle Eye");
+            // A trace for chasing the pilot's choices: in play it must cost nothing unless debug lines are on.
+            game.Log.Debug("autoplay: Eagle Eye");
             ForgetTarget();
             hand.Tap(eyes.EagleEyePoint, TapFrames());
             return;

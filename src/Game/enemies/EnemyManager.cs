@@ -101,6 +101,7 @@ public sealed partial class EnemyManager : MonoSingleton<EnemyManager>
         }
 
         spawnedEnemies.EnsureCapacity(total);
+        Transform.ReserveChildren(Transform.ChildCount + total);
         var area = LevelManager.Instance?.LoadedLevel?.GetComponentInChildren<NavigationArea>(true);
         area?.PrepareGraph(0f);
         for (var t = 0; t < perType.Length; t++)

@@ -360,4 +360,71 @@ public sealed class AnimatorTests
         Assert.Equal(0.2f, body.LocalPosition.Y, 3);
         Assert.DoesNotContain(host.LogLines, l => l.Level == LogLevel.Warning);
     }
+
+    /// <summary>Counts the clip's step events.</summary>
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+
+        public void Step() => Steps++;
+    }
+
+    [Fact]
+    public void An_animator_built_inactive_and_shown_in_play_wakes_with_fresh_playback_without_allocating()
+    {
+        // The first-person arms: built inactive at the level's load, their parameters set then, shown later.
+        var host = new HeadlessHost();
+        var c = new AnimatorController("arms");
+        c.AddFloat("Speed", 1f);
+        var swing = new AnimationClip("swing", true)
+            .SetEulerKeys("Arm", new Vector3Key(0f, Vector3.Zero), new Vector3Key(1f, new Vector3(40f, 0f, 0f)))
+            .AddEvent(0f, nameof(StepCounter.Step));
+        c.AddLayer("Base").AddState("Swing", swing);
+        var rigs = new List<(GameObject Holder, Animator Animator, Transform Arm)>();
+        for (var i = 0; i < 5; i++)
+        {
+            var holder = new GameObject("holder " + i);
+            holder.SetActive(false);
+            var body = new GameObject("body", holder.Transform);
+            var arm = new GameObject("Arm", body.Transform).Transform;
+            arm.LocalPosition = new Vector3(0.3f, 1.4f, 0f);
+            var a = body.AddComponent<Animator>();
+            a.Controller = c;
+            body.AddComponent<StepCounter>();
+            a.SetFloat("Speed", 3f);
+            rigs.Add((holder, a, arm));
+        }
+
+        // A rig that was never inactive, for what a new animator does.
+        var fresh = new GameObject("fresh");
+        var freshArm = new GameObject("Arm", fresh.Transform).Transform;
+        freshArm.LocalPosition = new Vector3(0.3f, 1.4f, 0f);
+        var freshAnimator = fresh.AddComponent<Animator>();
+        freshAnimator.Controller = c;
+        fresh.AddComponent<StepCounter>();
+        freshAnimator.Enabled = false;
+        host.RunFrames(2);
+        freshAnimator.Evaluate(0.25f);
+
+        var least = long.MaxValue;
+        foreach (var (holder, a, _) in rigs)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            holder.SetActive(true);
+            a.Evaluate(0.25f);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        foreach (var (_, a, arm) in rigs)
+        {
+            // As a new animator would: parameters from their defaults, the state from its start, the event fired.
+            Assert.Equal(1f, a.GetFloat("Speed"));
+            Assert.Equal(0.25f, a.GetCurrentStateInfo(0).NormalizedTime, 4);
+            Assert.Equal(Pitch(freshArm.LocalRotation), Pitch(arm.LocalRotation), 3);
+            Assert.Equal(1, a.GetComponent<StepCounter>()!.Steps);
+        }
+
+        Assert.Equal(0, host.ErrorCount);
+    }
 }
