@@ -403,6 +403,9 @@ public sealed class DesktopApp : IDisposable
             PreferencesPath = Path.Combine(dataDir, DataPaths.PreferencesFileName),
         });
         game.Log.Level = options.LogLevel;
+
+        // This window draws: renderers made ahead (prepared copies, a pool's spares) get their draw data behind the menu.
+        Engine.Rendering.RenderWorld.Of(game).KeepsPrepared = true;
         game.Input.Frame.ScreenWidth = options.WindowWidth;
         game.Input.Frame.ScreenHeight = options.WindowHeight;
         game.Log.AddSink(new StderrLogSink());

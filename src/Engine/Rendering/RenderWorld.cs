@@ -11,6 +11,7 @@ public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
 {
     private readonly List<MeshRenderer> renderers = new(256);
     private readonly Queue<MeshRenderer> prepared = new(256);
+    private readonly List<MeshRenderer> found = new();
     private readonly List<Camera> cameras = new(4);
     private readonly List<VirtualCamera> virtualCameras = new(8);
     private readonly List<CameraBrain> brains = new(2);
@@ -42,6 +43,28 @@ public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
     /// Without one (headless runs) none are kept: the queue would hold every prepared copy for good.
     /// </summary>
     public bool KeepsPrepared { get; set; }
+
+    /// <summary>
+    /// Offers every renderer under <paramref name="root"/>, inactive ones included, to the drawing backend as
+    /// <see cref="TakePrepared"/> does for prepared copies: for objects made ahead and kept switched off (a
+    /// pool's spares), whose first draw would otherwise build their per-renderer data in play.
+    /// </summary>
+    public void PrepareDrawing(GameObject root)
+    {
+        if (!KeepsPrepared)
+        {
+            return;
+        }
+
+        found.Clear();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        for (var i = 0; i < found.Count; i++)
+        {
+            prepared.Enqueue(found[i]);
+        }
+
+        found.Clear();
+    }
 
     internal void NotePrepared(MeshRenderer renderer)
     {

@@ -333,4 +333,32 @@ public sealed class PreparedCopyTests
 
         Assert.Equal(0, host.ErrorCount);
     }
+
+    [Fact]
+    public void A_switched_off_spare_offers_all_its_renderers_to_the_drawing_side_when_one_takes_them()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.RegisterBuilder("Game", _ => { });
+        host.Scenes.LoadScene("Game");
+        var spare = new GameObject("bullet");
+        var body = spare.AddComponent<Engine.Rendering.MeshRenderer>();
+        var child = new GameObject("slug", spare.Transform);
+        var slug = child.AddComponent<Engine.Rendering.MeshRenderer>();
+        child.SetActive(false);
+        spare.SetActive(false);
+        var world = Engine.Rendering.RenderWorld.Of(host.Instance);
+
+        world.PrepareDrawing(spare);
+        Assert.False(world.TakePrepared(out _)); // headless: nothing is held
+
+        world.KeepsPrepared = true;
+        world.PrepareDrawing(spare);
+        var offered = new List<Engine.Rendering.MeshRenderer?>();
+        while (world.TakePrepared(out var r))
+        {
+            offered.Add(r);
+        }
+
+        Assert.Equal([body, slug], offered);
+    }
 }

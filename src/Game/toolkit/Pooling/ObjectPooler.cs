@@ -225,6 +225,9 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
         var copy = Instantiate(item);
         copy.GameObject.SetActive(false);
         copy.Transform.SetParent(Transform, true);
+
+        // A spare is drawn for the first time in play; its draw data is made now, behind the menu.
+        Engine.Rendering.RenderWorld.Of(Owner).PrepareDrawing(copy.GameObject);
         var typeName = TypeName(item);
         if (!poolDictionary.TryGetValue(typeName, out var list))
         {
