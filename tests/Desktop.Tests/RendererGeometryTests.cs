@@ -55,4 +55,30 @@ public sealed class RendererGeometryTests
         Assert.NotSame(h, RendererGeometry.For(ball, meshes, pool, 5));
         Assert.Equal(2, pool.LiveCount);
     }
+
+    [Fact]
+    public void A_whole_wave_dying_at_once_gives_its_caches_back_without_allocating()
+    {
+        var host = new HeadlessHost();
+        var meshes = new MeshLibrary();
+        var pool = new GeometryPool();
+        var wave = new List<MeshRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            var r = Box("enemy " + i, new Vector3(i, 0, 0));
+            wave.Add(r);
+            RendererGeometry.For(r, meshes, pool, 1);
+        }
+
+        foreach (var r in wave)
+        {
+            EngineObject.Destroy(r.GameObject);
+        }
+
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        pool.Sweep();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, pool.LiveCount);
+    }
 }

@@ -200,22 +200,26 @@ public sealed class RendererGeometry
 public sealed class GeometryPool
 {
     private readonly List<RendererGeometry> live = new(1024);
-    private readonly Dictionary<int, Stack<RendererGeometry>> free = new();
+    private readonly Dictionary<int, SizeClass> sizes = new();
 
     public int LiveCount => live.Count;
 
     internal RendererGeometry Take(MeshRenderer renderer, MeshLibrary meshes)
     {
-        var n = meshes.Local(renderer.Mesh).Positions.Length;
+        var size = SizeOf(meshes.Local(renderer.Mesh).Positions.Length);
         RendererGeometry g;
-        if (free.TryGetValue(n, out var stack) && stack.Count > 0)
+        if (size.Free.Count > 0)
         {
-            g = stack.Pop();
+            g = size.Free.Pop();
             g.Rebind(renderer);
         }
         else
         {
             g = new RendererGeometry(renderer);
+
+            // Room for every cache of this size to come back at once: a wave's deaths never grow the stack.
+            size.Made++;
+            size.Free.EnsureCapacity(size.Made);
         }
 
         live.Add(g);
@@ -240,15 +244,34 @@ public sealed class GeometryPool
                 g.Owner.RenderCache = null;
             }
 
-            var n = g.Positions.Length;
-            if (!free.TryGetValue(n, out var stack))
+            // A renderer whose mesh changed comes back in another size than it was made in.
+            var size = SizeOf(g.Positions.Length);
+            if (size.Free.Count == size.Made)
             {
-                stack = new Stack<RendererGeometry>();
-                free.Add(n, stack);
+                size.Made++;
             }
 
-            stack.Push(g);
+            size.Free.Push(g);
         }
+    }
+
+    private SizeClass SizeOf(int vertices)
+    {
+        if (!sizes.TryGetValue(vertices, out var size))
+        {
+            size = new SizeClass();
+            sizes.Add(vertices, size);
+        }
+
+        return size;
+    }
+
+    /// <summary>How many caches of one vertex count were made, and those free for reuse.</summary>
+    private sealed class SizeClass
+    {
+        public Stack<RendererGeometry> Free { get; } = new();
+
+        public int Made { get; set; }
     }
 }
 
