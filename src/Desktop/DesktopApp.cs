@@ -406,6 +406,9 @@ public sealed class DesktopApp : IDisposable
 
         // This window draws: renderers made ahead (prepared copies, a pool's spares) get their draw data behind the menu.
         Engine.Rendering.RenderWorld.Of(game).KeepsPrepared = true;
+
+        // A save in play (the money after a kill) costs the frame only its text: the disk work runs behind it.
+        game.Prefs.WritesBehind = true;
         game.Input.Frame.ScreenWidth = options.WindowWidth;
         game.Input.Frame.ScreenHeight = options.WindowHeight;
         game.Log.AddSink(new StderrLogSink());

@@ -122,56 +122,76 @@ public sealed partial class PreferenceStore
         WriteAttempts++;
         try
         {
-            // The folder is made at the first write and again after a failed one (it may have gone).
-            if (!folderReady)
-            {
-                Directory.CreateDirectory(directory!);
-                folderReady = true;
-            }
-
-            orderedKeys.Clear();
-            foreach (string key in entries.Keys)
-            {
-                orderedKeys.Add(key);
-            }
-
-            orderedKeys.Sort(StringComparer.Ordinal);
-
-            // The text is made in a buffer kept by the store and written with one call, so a save in play (the
-            // money after a kill) costs no garbage beyond the file handle.
-            fileBytes.SetLength(0);
-            fileJson ??= PrefsFileFormat.NewWriter(fileBytes);
-            PrefsFileFormat.Write(fileJson, fileBytes, entries, orderedKeys);
-            using (var handle = File.OpenHandle(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, new ReadOnlySpan<byte>(fileBytes.GetBuffer(), 0, (int)fileBytes.Length), 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-
-            File.Move(tempPath!, FilePath!, overwrite: true);
+            Serialize();
+            WriteFile(fileBytes.GetBuffer(), (int)fileBytes.Length);
         }
         catch (Exception e)
         {
-            TryDelete(tempPath!);
-            folderReady = false;
-            failureStreak++;
-            flushesToSkip = (1 << Math.Min(failureStreak - 1, MaxBackoffShift)) - 1;
-            if (failureStreak == 1)
-            {
-                logError($"Preferences could not be saved to '{FilePath}' ({e.GetType().Name}: {OneLine(e.Message)}); keeping the values in memory and retrying later.");
-                tellPlayer("Progress cannot be saved right now (" + OneLine(e.Message) + "); the game keeps trying.");
-            }
-
+            WriteFailed(e);
             return false;
         }
 
+        dirty = false;
+        WriteSucceeded();
+        return true;
+    }
+
+    /// <summary>The whole file's text, made in a buffer kept by the store (a save in play costs no garbage).</summary>
+    private void Serialize()
+    {
+        orderedKeys.Clear();
+        foreach (string key in entries.Keys)
+        {
+            orderedKeys.Add(key);
+        }
+
+        orderedKeys.Sort(StringComparer.Ordinal);
+        fileBytes.SetLength(0);
+        fileJson ??= PrefsFileFormat.NewWriter(fileBytes);
+        PrefsFileFormat.Write(fileJson, fileBytes, entries, orderedKeys);
+    }
+
+    /// <summary>Replaces the file with <paramref name="length"/> bytes of <paramref name="text"/>; throws what the disk throws.</summary>
+    private void WriteFile(byte[] text, int length)
+    {
+        // The folder is made at the first write and again after a failed one (it may have gone).
+        if (!folderReady)
+        {
+            Directory.CreateDirectory(directory!);
+            folderReady = true;
+        }
+
+        using (var handle = File.OpenHandle(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            RandomAccess.Write(handle, new ReadOnlySpan<byte>(text, 0, length), 0);
+            RandomAccess.FlushToDisk(handle);
+        }
+
+        File.Move(tempPath!, FilePath!, overwrite: true);
+
         // The rename is only durable once the folder's entry is on disk too.
         DirectorySync.TryFlush(directory!);
-        dirty = false;
+    }
+
+    private void WriteFailed(Exception e)
+    {
+        TryDelete(tempPath!);
+        folderReady = false;
+        dirty = true;
+        failureStreak++;
+        flushesToSkip = (1 << Math.Min(failureStreak - 1, MaxBackoffShift)) - 1;
+        if (failureStreak == 1)
+        {
+            logError($"Preferences could not be saved to '{FilePath}' ({e.GetType().Name}: {OneLine(e.Message)}); keeping the values in memory and retrying later.");
+            tellPlayer("Progress cannot be saved right now (" + OneLine(e.Message) + "); the game keeps trying.");
+        }
+    }
+
+    private void WriteSucceeded()
+    {
         failureStreak = 0;
         flushesToSkip = 0;
         WritesCompleted++;
-        return true;
     }
 
     /// <summary>

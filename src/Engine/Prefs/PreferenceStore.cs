@@ -22,7 +22,7 @@ namespace Engine;
 /// the store starts empty, so play goes on from defaults.
 /// </para>
 /// <para>
-/// Game thread only, no locks. Keys and values are case- and culture-sensitive exact strings. One store
+/// Game thread only, no locks (a window's store may do its disk work on a writer thread of its own: <see cref="WritesBehind"/>). Keys and values are case- and culture-sensitive exact strings. One store
 /// per file: two stores (or processes) writing the same file each replace the other's file whole.
 /// </para>
 /// </summary>
@@ -154,6 +154,7 @@ public sealed partial class PreferenceStore
     public bool Save()
     {
         Saving?.Invoke();
+        WaitForWriter();
         return !dirty || TryWrite();
     }
 
@@ -163,6 +164,11 @@ public sealed partial class PreferenceStore
     /// </summary>
     public void FlushIfDirty()
     {
+        if (writer is not null)
+        {
+            TakeWriterResult();
+        }
+
         if (!dirty)
         {
             return;
@@ -174,7 +180,14 @@ public sealed partial class PreferenceStore
             return;
         }
 
-        TryWrite();
+        if (writer is not null)
+        {
+            StartWriteBehind();
+        }
+        else
+        {
+            TryWrite();
+        }
     }
 
     /// <summary>The value under <paramref name="key"/> when it holds <paramref name="kind"/>; another kind is told once (see WarnOtherKind).</summary>
