@@ -153,6 +153,9 @@ public static partial class PlayerRigBuilder
         AddMotionLayers(itemApplier, cameraApplier, character, inventory, feelManager, movement, lowerWeapon);
 
         SetLayer(firstPerson.Transform, Layers.Weapon);
+
+        // The arms are first drawn when the view hands over to them in the first wave: their draw data is made now.
+        RenderWorld.Of(root.Owner).PrepareDrawing(firstPerson);
         return new PlayerRig
         {
             Character = character,
