@@ -81,6 +81,7 @@ public sealed class CameraLook : Component
 
     public override void Start()
     {
+        aimBody ??= new SteppedRoutine(AimStep);
         playerCharacter = GetComponentInParent<CharacterBehaviour>()
             ?? (GameManager.HasInstance ? GameManager.Instance.Player : null);
         rotationCharacter = playerCharacter is not null ? playerCharacter.Transform.LocalRotation : Quaternion.Identity;
@@ -133,16 +134,35 @@ public sealed class CameraLook : Component
     /// </summary>
     public IEnumerator EagleEyeAimRoutine(Transform aimPoint, bool isLastBullet)
     {
-        var time = Owner.Time;
-        timer = 0f;
-        animTime = 0.25f;
-        aimTotalTime = 0.25f;
-        startVerticalRotation = rotationCamera;
-        startHorizontalRotation = rotationCharacter;
-        currentTimeScale = time.TimeScale;
-        targetTimeScale = 0.01f;
+        // One body, restarted for each swing, so a sequence of Eagle Eye shots allocates nothing.
+        aimBody ??= new SteppedRoutine(AimStep);
+        aimPointOfSwing = aimPoint;
+        aimIsLastBullet = isLastBullet;
+        return aimBody.Restart();
+    }
 
-        while (timer <= aimTotalTime)
+    private SteppedRoutine? aimBody;
+    private Transform? aimPointOfSwing;
+    private bool aimIsLastBullet;
+
+    private bool AimStep(ref int state, out object? wait)
+    {
+        wait = null;
+        var time = Owner.Time;
+        var aimPoint = aimPointOfSwing!;
+        if (state == 0)
+        {
+            timer = 0f;
+            animTime = 0.25f;
+            aimTotalTime = 0.25f;
+            startVerticalRotation = rotationCamera;
+            startHorizontalRotation = rotationCharacter;
+            currentTimeScale = time.TimeScale;
+            targetTimeScale = 0.01f;
+            state = 1;
+        }
+
+        if (timer <= aimTotalTime)
         {
             AimTargets(aimPoint, out var vertical, out var horizontal);
             timer += time.DeltaTime;
@@ -150,15 +170,15 @@ public sealed class CameraLook : Component
             var k = EaseHelper.Ease(p, Ease.InOutSine);
             rotationCharacter = Quaternion.Lerp(Norm(startHorizontalRotation), horizontal, k);
             rotationCamera = Quaternion.Lerp(Norm(startVerticalRotation), vertical, k);
-            if (isLastBullet)
+            if (aimIsLastBullet)
             {
                 time.TimeScale = currentTimeScale + ((targetTimeScale - currentTimeScale) * Mathx.Clamp01(QuarroMathExtensions.Pow(EaseHelper.Ease(p, Ease.OutExpo), 50)));
             }
 
-            yield return null;
+            return true;
         }
 
-        if (isLastBullet)
+        if (aimIsLastBullet)
         {
             time.TimeScale = targetTimeScale;
         }
@@ -166,6 +186,7 @@ public sealed class CameraLook : Component
         AimTargets(aimPoint, out var finalVertical, out var finalHorizontal);
         rotationCharacter = finalHorizontal;
         rotationCamera = finalVertical;
+        return false;
     }
 
     private void AimTargets(Transform aimPoint, out Quaternion vertical, out Quaternion horizontal)

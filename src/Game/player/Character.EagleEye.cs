@@ -32,75 +32,125 @@ public sealed partial class Character
     }
 
     /// <summary>The Eagle Eye button was pressed.</summary>
-    public void TriggerEagleEye() => StartRoutine(EagleEyeRoutine());
+    public void TriggerEagleEye() => eagleEyeHandle = StartRoutine(eagleEyeHandle, EagleEyeRoutine());
 
     /// <summary>The bullet camera of the sequence's last shot has ended.</summary>
     public void OnBulletCameraRoutineFinish() => isBulletCameraRoutineFinished = true;
 
+    /// <summary>
+    /// The sequence: wait until a shot may be fired, then for each visible enemy (nearest first) swing the view
+    /// onto its head and fire a guided shot; after the last one, hide the display until the bullet camera is
+    /// done, then end the slow-motion tint and reset the counter. One body on one handle, restarted for each
+    /// press, so the sequence allocates nothing.
+    /// </summary>
     public IEnumerator EagleEyeRoutine()
     {
-        if (!TutorialManager.IsTutorialFinished && TutorialManager.CurrentStep == TutorialSteps.EagleEye && TutorialManager.HasInstance)
-        {
-            TutorialManager.Instance.EagleEyeUsed = true;
-        }
+        eagleEyeBody ??= new SteppedRoutine(EagleEyeStep);
+        return eagleEyeBody.Restart();
+    }
 
-        PostProcessEffects.EagleEyeEffect(true);
-        isEagleEyeInProgress = true;
-        isBulletCameraRoutineFinished = false;
+    private Routine? eagleEyeHandle;
+    private SteppedRoutine? eagleEyeBody;
+    private Vector3 eagleEyeFrom;
+    private bool eagleEyeLastEnemy;
 
-        while (!CanPlayAnimationFire())
-        {
-            yield return null;
-        }
-
-        var eyePos = HUDManager.GetCrosshairShootRay(true).Origin;
+    private bool EagleEyeStep(ref int state, out object? wait)
+    {
+        wait = null;
         while (true)
         {
-            var target = GetClosestVisibleEnemy(eyePos);
-            if (target is null || target.HeadTransform is null)
+            switch (state)
             {
-                break;
-            }
+                case 0:
+                    if (!TutorialManager.IsTutorialFinished && TutorialManager.CurrentStep == TutorialSteps.EagleEye && TutorialManager.HasInstance)
+                    {
+                        TutorialManager.Instance.EagleEyeUsed = true;
+                    }
 
-            var isLastEnemy = GetAllVisibleEnemies(eyePos).Count == 1;
-            if (cameraLook is not null)
-            {
-                yield return cameraLook.EagleEyeAimRoutine(target.HeadTransform, isLastEnemy);
-            }
+                    PostProcessEffects.EagleEyeEffect(true);
+                    isEagleEyeInProgress = true;
+                    isBulletCameraRoutineFinished = false;
+                    state = 1;
+                    continue;
+                case 1:
+                    if (!CanPlayAnimationFire())
+                    {
+                        return true;
+                    }
 
-            Fire(true, isLastEnemy);
-
-            // The last shot's bullet camera is what brings time back to normal and reports the end. A weapon
-            // that could not shoot (no muzzle, no bullet) starts none: say so, undo the slow motion and end,
-            // rather than wait for it in near-frozen time for ever.
-            if (isLastEnemy && !(equippedWeapon is Weapon { isBulletOnTheWay: true }))
-            {
-                Owner.Log.Error("The last Eagle Eye shot started no bullet camera; time goes back to normal.", this);
-                Owner.Time.TimeScale = 1f;
-                break;
-            }
-
-            yield return null;
-            yield return null;
-
-            if (isLastEnemy)
-            {
-                HUDManager.Disappear();
-                while (!isBulletCameraRoutineFinished)
+                    eagleEyeFrom = HUDManager.GetCrosshairShootRay(true).Origin;
+                    state = 2;
+                    continue;
+                case 2:
                 {
-                    yield return null;
+                    var target = GetClosestVisibleEnemy(eagleEyeFrom);
+                    if (target is null || target.HeadTransform is null)
+                    {
+                        state = 7;
+                        continue;
+                    }
+
+                    eagleEyeLastEnemy = GetAllVisibleEnemies(eagleEyeFrom).Count == 1;
+                    state = 3;
+                    if (cameraLook is not null)
+                    {
+                        wait = cameraLook.EagleEyeAimRoutine(target.HeadTransform, eagleEyeLastEnemy);
+                        return true;
+                    }
+
+                    continue;
                 }
 
-                HUDManager.Appear();
-                break;
+                case 3:
+                    Fire(true, eagleEyeLastEnemy);
+
+                    // The last shot's bullet camera is what brings time back to normal and reports the end. A
+                    // weapon that could not shoot (no muzzle, no bullet) starts none: say so, undo the slow
+                    // motion and end, rather than wait for it in near-frozen time for ever.
+                    if (eagleEyeLastEnemy && !(equippedWeapon is Weapon { isBulletOnTheWay: true }))
+                    {
+                        Owner.Log.Error("The last Eagle Eye shot started no bullet camera; time goes back to normal.", this);
+                        Owner.Time.TimeScale = 1f;
+                        state = 7;
+                        continue;
+                    }
+
+                    state = 4;
+                    return true;
+                case 4:
+                    state = 5;
+                    return true;
+                case 5:
+                    if (!eagleEyeLastEnemy)
+                    {
+                        state = 2;
+                        continue;
+                    }
+
+                    HUDManager.Disappear();
+                    state = 6;
+                    continue;
+                case 6:
+                    if (!isBulletCameraRoutineFinished)
+                    {
+                        return true;
+                    }
+
+                    HUDManager.Appear();
+                    state = 7;
+                    continue;
+                case 7:
+                    isEagleEyeInProgress = false;
+                    wait = Wait.Seconds(0.2f);
+                    state = 8;
+                    return true;
+                default:
+                    headshotCount = 0;
+                    HUDManager.SetHeadshotCount(0);
+                    PostProcessEffects.EagleEyeEffect(false);
+                    return false;
             }
         }
-
-        isEagleEyeInProgress = false;
-        yield return Wait.Seconds(0.2f);
-        headshotCount = 0;
-        HUDManager.SetHeadshotCount(0);
-        PostProcessEffects.EagleEyeEffect(false);
     }
 
     /// <summary>The nearest visible enemy by head distance (list order between equals), or null.</summary>

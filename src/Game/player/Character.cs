@@ -108,6 +108,8 @@ public sealed partial class Character : CharacterBehaviour
     public override void Awake()
     {
         movementBehaviour = GetComponent<MovementBehaviour>();
+        eagleEyeHandle = PrepareRoutine();
+        eagleEyeBody = new SteppedRoutine(EagleEyeStep);
     }
 
     public override void Start()

@@ -78,6 +78,8 @@ public class Weapon : WeaponBehaviour
         characterBehaviour = gameModeService?.Player ?? Owner.Scenes.FindObjectOfType<Character>();
         playerCamera = characterBehaviour?.GetCameraWorld()?.Transform;
         onBulletHit = OnBulletHit;
+        bulletCamHandle = PrepareRoutine();
+        bulletCamBody = new SteppedRoutine(BulletCamStep);
     }
 
     public override void Start()
@@ -258,7 +260,7 @@ public class Weapon : WeaponBehaviour
             projectile.Shoot(damage * WeaponStatsManager.CurrentDamageMultiplier, WeaponStatsManager.CurrentPenetrationMultiplier, speedMultiplier, target);
             if (isLastEagleEyeBullet)
             {
-                StartRoutine(BulletCamRoutine(projectile));
+                bulletCamHandle = StartRoutine(bulletCamHandle, BulletCamRoutine(projectile));
             }
         }
     }
@@ -336,47 +338,85 @@ public class Weapon : WeaponBehaviour
     /// </summary>
     public IEnumerator BulletCamRoutine(Projectile projectile)
     {
-        isBulletOnTheWay = true;
-        CameraManager.SwitchToBulletCamera(projectile.ProjectileCamPoint ?? projectile.Transform);
-        projectile.OnBulletHit = onBulletHit;
+        // One body on one handle, restarted for each ride, so the last Eagle Eye shot allocates nothing.
+        bulletCamBody ??= new SteppedRoutine(BulletCamStep);
+        bulletCamProjectile = projectile;
+        return bulletCamBody.Restart();
+    }
+
+    private Routine? bulletCamHandle;
+    private SteppedRoutine? bulletCamBody;
+    private Projectile? bulletCamProjectile;
+    private bool bulletCamSkippable;
+    private float bulletCamStartScale;
+    private float bulletCamTimer;
+
+    private bool BulletCamStep(ref int state, out object? wait)
+    {
+        wait = null;
         var time = Owner.Time;
-        var skippable = PlayerSettings.Of(Owner).SkipBulletCamera;
-        while (isBulletOnTheWay)
+        while (true)
         {
-            if (skippable && (InputManager.ScreenTouchDownRegardless || PadLook.FingerPressed))
+            switch (state)
             {
-                // The player skips the ride: normal time and the gameplay view at once; the bullet flies on
-                // and lands within a few frames.
-                time.TimeScale = 1f;
-                CameraManager.ChangeCamera(CameraType.Gameplay);
-                if (GameManager.HasInstance)
-                {
-                    GameManager.Instance.Player?.OnBulletCameraRoutineFinish();
-                }
+                case 0:
+                    var projectile = bulletCamProjectile!;
+                    isBulletOnTheWay = true;
+                    CameraManager.SwitchToBulletCamera(projectile.ProjectileCamPoint ?? projectile.Transform);
+                    projectile.OnBulletHit = onBulletHit;
+                    bulletCamSkippable = PlayerSettings.Of(Owner).SkipBulletCamera;
+                    state = 1;
+                    continue;
+                case 1:
+                    if (isBulletOnTheWay)
+                    {
+                        if (bulletCamSkippable && (InputManager.ScreenTouchDownRegardless || PadLook.FingerPressed))
+                        {
+                            // The player skips the ride: normal time and the gameplay view at once; the bullet flies
+                            // on and lands within a few frames.
+                            time.TimeScale = 1f;
+                            CameraManager.ChangeCamera(CameraType.Gameplay);
+                            FinishBulletCamera();
+                            return false;
+                        }
 
-                yield break;
+                        return true;
+                    }
+
+                    bulletCamStartScale = time.TimeScale;
+                    wait = Wait.SecondsRealtime(0.5f);
+                    state = 2;
+                    return true;
+                case 2:
+                    CameraManager.ChangeCamera(CameraType.Gameplay);
+                    bulletCamTimer = 0f;
+                    state = 3;
+                    continue;
+                case 3:
+                    // The ramp follows the elapsed real time itself (not divided by the duration), so it rises to
+                    // about a quarter of the way and then jumps to 1.
+                    bulletCamTimer += time.UnscaledDeltaTime;
+                    time.TimeScale = bulletCamStartScale + ((1f - bulletCamStartScale) * Mathx.Clamp01(bulletCamTimer));
+                    state = 4;
+                    return true;
+                default:
+                    if (bulletCamTimer < BulletCamRampSeconds)
+                    {
+                        state = 3;
+                        continue;
+                    }
+
+                    time.TimeScale = 1f;
+                    FinishBulletCamera();
+                    return false;
             }
-
-            yield return null;
         }
+    }
 
-        var s0 = time.TimeScale;
-        yield return Wait.SecondsRealtime(0.5f);
-        CameraManager.ChangeCamera(CameraType.Gameplay);
+    private const float BulletCamRampSeconds = 0.25f;
 
-        // The ramp follows the elapsed real time itself (not divided by the duration), so it rises to about
-        // a quarter of the way and then jumps to 1.
-        var timer = 0f;
-        const float duration = 0.25f;
-        do
-        {
-            timer += time.UnscaledDeltaTime;
-            time.TimeScale = s0 + ((1f - s0) * Mathx.Clamp01(timer));
-            yield return null;
-        }
-        while (timer < duration);
-
-        time.TimeScale = 1f;
+    private static void FinishBulletCamera()
+    {
         if (GameManager.HasInstance)
         {
             GameManager.Instance.Player?.OnBulletCameraRoutineFinish();
