@@ -66,7 +66,12 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
         }
     }
 
-    public override void Start() => SetUpProfile();
+    public override void Start()
+    {
+        SetUpProfile();
+        eagleEyeEffectRoutine ??= PrepareRoutine();
+        tintBody ??= new SteppedRoutine(TintStep);
+    }
 
     /// <summary>Puts a private copy of the profile on the volume, with a private copy of its vignette.</summary>
     internal void SetUpProfile()
@@ -135,7 +140,9 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
             tintRestIntensity = v.Intensity;
         }
 
-        eagleEyeEffectRoutine = StartRoutine(EagleEyeEffectRoutine());
+        // One body, restarted on the handle of the last tint, so a sequence's tint allocates nothing.
+        tintBody ??= new SteppedRoutine(TintStep);
+        eagleEyeEffectRoutine = StartRoutine(eagleEyeEffectRoutine, tintBody.Restart());
     }
 
     private IEnumerator GetHitEffectRoutine()
@@ -179,54 +186,77 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
         }
     }
 
-    private IEnumerator EagleEyeEffectRoutine()
+    private SteppedRoutine? tintBody;
+    private Color tintFromColor;
+    private float tintFromIntensity;
+    private Color tintColor;
+    private float tintIntensity;
+    private float tintTimer;
+
+    // The slow-motion tint: in from the vignette as it stands (the rest values, unless a fade-out was taken
+    // over), held while Eagle Eye lasts, then back to the rest values.
+    private bool TintStep(ref int state, out object? wait)
     {
+        wait = null;
         var v = vignetteEffect!;
-        isEagleEyeEffectRoutineRunning = true;
-
-        // Fade in from the vignette as it stands (the rest values, unless a fade-out was taken over).
-        var fromColor = v.Color;
-        var fromIntensity = v.Intensity;
-        var tintColor = eagleEyeEffectColor;
-        var tintIntensity = eagleEyeEffectIntensity;
-        if (PlayerSettings.Of(Owner).ReducedMotion)
+        while (true)
         {
-            tintColor = Color.LerpUnclamped(tintRestColor, eagleEyeEffectColor, ReducedTintStrength);
-            tintIntensity = tintRestIntensity + (ReducedTintStrength * (eagleEyeEffectIntensity - tintRestIntensity));
+            switch (state)
+            {
+                case 0:
+                    isEagleEyeEffectRoutineRunning = true;
+                    tintFromColor = v.Color;
+                    tintFromIntensity = v.Intensity;
+                    tintColor = eagleEyeEffectColor;
+                    tintIntensity = eagleEyeEffectIntensity;
+                    if (PlayerSettings.Of(Owner).ReducedMotion)
+                    {
+                        tintColor = Color.LerpUnclamped(tintRestColor, eagleEyeEffectColor, ReducedTintStrength);
+                        tintIntensity = tintRestIntensity + (ReducedTintStrength * (eagleEyeEffectIntensity - tintRestIntensity));
+                    }
+
+                    tintTimer = 0f;
+                    state = 1;
+                    continue;
+                case 1:
+                    if (tintTimer <= eagleEyeEffectFadeTime)
+                    {
+                        tintTimer += Owner.Time.DeltaTime;
+                        var e = TintProgress(tintTimer);
+                        v.Color = Color.LerpUnclamped(tintFromColor, tintColor, e);
+                        v.Intensity = tintFromIntensity + (e * (tintIntensity - tintFromIntensity));
+                        return true;
+                    }
+
+                    v.Color = tintColor;
+                    v.Intensity = tintIntensity;
+                    state = 2;
+                    continue;
+                case 2:
+                    if (isEagleEyeActive)
+                    {
+                        return true;
+                    }
+
+                    tintTimer = 0f;
+                    state = 3;
+                    continue;
+                default:
+                    if (tintTimer <= eagleEyeEffectFadeTime)
+                    {
+                        tintTimer += Owner.Time.DeltaTime;
+                        var e = TintProgress(tintTimer);
+                        v.Color = Color.LerpUnclamped(tintColor, tintRestColor, e);
+                        v.Intensity = tintIntensity + (e * (tintRestIntensity - tintIntensity));
+                        return true;
+                    }
+
+                    v.Color = tintRestColor;
+                    v.Intensity = tintRestIntensity;
+                    isEagleEyeEffectRoutineRunning = false;
+                    return false;
+            }
         }
-
-        var timer = 0f;
-        while (timer <= eagleEyeEffectFadeTime)
-        {
-            timer += Owner.Time.DeltaTime;
-            var e = TintProgress(timer);
-            v.Color = Color.LerpUnclamped(fromColor, tintColor, e);
-            v.Intensity = fromIntensity + (e * (tintIntensity - fromIntensity));
-            yield return null;
-        }
-
-        v.Color = tintColor;
-        v.Intensity = tintIntensity;
-
-        while (isEagleEyeActive)
-        {
-            yield return null;
-        }
-
-        timer = 0f;
-        while (timer <= eagleEyeEffectFadeTime)
-        {
-            timer += Owner.Time.DeltaTime;
-            var e = TintProgress(timer);
-            v.Color = Color.LerpUnclamped(tintColor, tintRestColor, e);
-            v.Intensity = tintIntensity + (e * (tintRestIntensity - tintIntensity));
-            yield return null;
-        }
-
-        v.Color = tintRestColor;
-        v.Intensity = tintRestIntensity;
-        isEagleEyeEffectRoutineRunning = false;
-        eagleEyeEffectRoutine = null;
     }
 
     private float TintProgress(float timer) =>

@@ -50,6 +50,9 @@ public sealed class Bullet : Projectile
         var shared = Owner.GetState<BulletSweepBuffer>();
         hitBuffer = shared.Hits;
         order = shared.Order;
+
+        // Room for the colliders of a penetrating shot now, not at the copy's first hit in a wave.
+        hitColliders.EnsureCapacity(8);
     }
 
     /// <summary>The pool's preparation step.</summary>

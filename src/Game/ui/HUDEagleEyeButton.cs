@@ -15,19 +15,23 @@ public sealed class EagleEyeButton : Component
     internal ParticleSystem? glowParticle;
     internal bool isVisible;
 
-    private Action? makePressable;
+    /// <summary>Seconds (game time) the button takes to scale in or out.</summary>
+    internal const float ScaleSeconds = 0.5f;
+
+    // The scale in and out, driven here rather than by a tween, so offering the button allocates nothing.
+    private bool scaling;
+    private Vector3 scaleFrom;
+    private float scaleTo;
+    private double scaleStart;
+    private Ease scaleEase;
 
     public bool IsVisible => isVisible;
 
+    /// <summary>True while the button scales in or out.</summary>
+    public bool IsScaling => scaling;
+
     public override void Awake()
     {
-        makePressable = () =>
-        {
-            if (cg is not null)
-            {
-                cg.BlocksRaycasts = true;
-            }
-        };
         GetComponent<Button>()?.OnClick.AddListener(OnEagleEyeButtonPressed);
     }
 
@@ -41,7 +45,7 @@ public sealed class EagleEyeButton : Component
         glowParticle?.Play(true);
         isVisible = true;
         Transform.KillTweens();
-        Transform.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack).OnComplete(makePressable);
+        ScaleTo(1f, Ease.OutBack);
     }
 
     public void Disappear()
@@ -59,12 +63,55 @@ public sealed class EagleEyeButton : Component
         }
 
         Transform.KillTweens();
-        Transform.ScaleTo(0f, 0.5f).SetEase(Ease.InBack);
+        ScaleTo(0f, Ease.InBack);
+    }
+
+    // A hidden button ends its scale where it was going.
+    public override void OnDisable()
+    {
+        if (scaling)
+        {
+            scaleStart = double.NegativeInfinity;
+            StepScale();
+        }
+    }
+
+    // Scaling in ends pressable; a new scale replaces a running one, whose end is then never reached.
+    private void ScaleTo(float to, Ease ease)
+    {
+        scaleFrom = Transform.LocalScale;
+        scaleTo = to;
+        scaleEase = ease;
+        scaleStart = Owner.Time.Time;
+        scaling = true;
+    }
+
+    private void StepScale()
+    {
+        var u = (float)((Owner.Time.Time - scaleStart) / ScaleSeconds);
+        if (u < 1f)
+        {
+            var e = EaseCurves.Evaluate(scaleEase, MathF.Max(u, 0f));
+            Transform.LocalScale = scaleFrom + ((new Vector3(scaleTo) - scaleFrom) * e);
+            return;
+        }
+
+        scaling = false;
+        Transform.LocalScale = new Vector3(scaleTo);
+        if (scaleTo > 0f && cg is not null)
+        {
+            cg.BlocksRaycasts = true;
+        }
     }
 
     /// <summary>The Eagle Eye key presses the button once it is pressable (the mouse-look scheme has no free pointer).</summary>
     public override void Update()
     {
+        if (scaling)
+        {
+            StepScale();
+        }
+
         if (isVisible && cg is { BlocksRaycasts: true } && PlayerSettings.Of(Owner).Keys.Pressed(Owner.Input, KeyAction.EagleEye))
         {
             OnEagleEyeButtonPressed();
@@ -106,6 +153,7 @@ public sealed class EagleEyeButton : Component
     internal void HideAtOnce()
     {
         isVisible = false;
+        scaling = false;
         Transform.LocalScale = Vector3.Zero;
         if (cg is not null)
         {

@@ -17,26 +17,26 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
     internal EagleEyeButton? eagleEyeButton;
     internal HeadshotCounterUI? headshotCounterUI;
 
-    private Func<float>? getAlpha;
-    private Action<float>? setAlpha;
+    /// <summary>Seconds of real time a fade of the display takes.</summary>
+    internal const float FadeSeconds = 0.5f;
+
     private Action? showParticles;
     private Action? hideParticles;
     private Action? onGameSceneLoad;
-    private Tween? fadeTween;
+
+    // The display's fade, driven here on real time rather than by a tween, so hiding it for the bullet camera
+    // or a chest allocates nothing.
+    private bool fading;
+    private float fadeFrom;
+    private float fadeTo;
+    private double fadeStart;
+    private Action? fadeDone;
 
     private static HUDManager? Hud => HasInstance ? Instance : null;
 
     public override void Awake()
     {
         base.Awake();
-        getAlpha = () => canvasGroup?.Alpha ?? 1f;
-        setAlpha = a =>
-        {
-            if (canvasGroup is not null)
-            {
-                canvasGroup.Alpha = a;
-            }
-        };
         showParticles = () => eagleEyeButton?.ShowParticles();
         hideParticles = () => eagleEyeButton?.HideParticles();
         onGameSceneLoad = OnGameSceneLoad;
@@ -53,6 +53,51 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
         GameManager.OnGameSceneLoad -= onGameSceneLoad;
     }
 
+    /// <summary>True while the display fades in or out.</summary>
+    public bool IsFading => fading;
+
+    public override void Update()
+    {
+        if (!fading)
+        {
+            return;
+        }
+
+        var u = (float)((Owner.Time.UnscaledTime - fadeStart) / FadeSeconds);
+        if (u >= 1f)
+        {
+            EndFade();
+            return;
+        }
+
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Alpha = fadeFrom + ((fadeTo - fadeFrom) * EaseCurves.Evaluate(Ease.InOutSine, MathF.Max(u, 0f)));
+        }
+    }
+
+    // A hidden display ends its fade where it was going.
+    public override void OnDisable()
+    {
+        if (fading)
+        {
+            EndFade();
+        }
+    }
+
+    private void EndFade()
+    {
+        fading = false;
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Alpha = fadeTo;
+        }
+
+        var done = fadeDone;
+        fadeDone = null;
+        done?.Invoke();
+    }
+
     /// <summary>Fades the display in over 0.5 s of real time, then the button's glow comes back.</summary>
     public static void Appear()
     {
@@ -63,7 +108,7 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
         }
 
         hud.canvasGroup.BlocksRaycasts = true;
-        hud.Fade(1f).OnComplete(hud.showParticles);
+        hud.Fade(1f, hud.showParticles);
     }
 
     /// <summary>
@@ -79,7 +124,7 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
         }
 
         hud.canvasGroup.BlocksRaycasts = false;
-        hud.Fade(0f).OnComplete(hud.hideParticles);
+        hud.Fade(0f, hud.hideParticles);
     }
 
     /// <summary>The ammunition display shows a newly equipped or reloaded weapon.</summary>
@@ -137,16 +182,15 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
         }
     }
 
-    // A new fade replaces a running one, so a quick appear after a disappear never fights it.
-    private Tween Fade(float to)
+    // A new fade replaces a running one (whose end is then never reached), so a quick appear after a
+    // disappear never fights it.
+    private void Fade(float to, Action? done)
     {
-        if (fadeTween is not null && fadeTween.IsActive)
-        {
-            fadeTween.Kill(false);
-        }
-
-        fadeTween = Tweening.To(getAlpha!, setAlpha!, to, 0.5f).SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(this);
-        return fadeTween;
+        fadeFrom = canvasGroup?.Alpha ?? 1f;
+        fadeTo = to;
+        fadeStart = Owner.Time.UnscaledTime;
+        fadeDone = done;
+        fading = true;
     }
 
     // A new attempt starts with the display shown: a fade cut off by the reload (the tweens die with it) or a
@@ -155,12 +199,8 @@ public sealed class HUDManager : MonoSingleton<HUDManager>
     {
         eagleEyeButton?.Disappear();
         ammoUI?.Clear();
-        if (fadeTween is not null && fadeTween.IsActive)
-        {
-            fadeTween.Kill(false);
-        }
-
-        fadeTween = null;
+        fading = false;
+        fadeDone = null;
         if (canvasGroup is not null)
         {
             canvasGroup.Alpha = 1f;

@@ -36,6 +36,9 @@ public sealed class UiQuarroUpgradeButton : Component
     private string? shownPrice;
     private double shownPriceValue;
     private int shownPriceLook;
+    private string priceOn = string.Empty;
+    private string priceOff = string.Empty;
+    private double pricesFor = double.NaN;
     private string? shownLevel;
     private int shownLevelValue;
 
@@ -232,7 +235,16 @@ public sealed class UiQuarroUpgradeButton : Component
         var look = isMax ? 2 : (isOn ? 1 : 0);
         if (shownPrice is null || !string.Equals(priceText.Value, shownPrice, StringComparison.Ordinal) || look != shownPriceLook || !price.Equals(shownPriceValue))
         {
-            shownPrice = isMax ? "MAX" : priceTextString + (isOn ? currencyOnIcon : currencyOffIcon);
+            if (!price.Equals(pricesFor))
+            {
+                // Both looks of a new price at once: money arriving in play may make it affordable.
+                var text = priceTextString;
+                priceOn = text + currencyOnIcon;
+                priceOff = text + currencyOffIcon;
+                pricesFor = price;
+            }
+
+            shownPrice = isMax ? "MAX" : (isOn ? priceOn : priceOff);
             shownPriceValue = price;
             shownPriceLook = look;
             priceText.Value = shownPrice;
