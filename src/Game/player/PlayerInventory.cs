@@ -32,20 +32,20 @@ public sealed class PlayerInventory : InventoryBehaviour
             return;
         }
 
-        // The level's first copy is a prepared one, built now behind the loading screen: its animator's
-        // runtime and its renderers' draw caches are then made here rather than when the rig is first shown,
-        // in the first wave.
-        if (EngineObject.PreparedCopies(weapon.GameObject) == 0)
-        {
-            EngineObject.PrepareCopies(weapon.GameObject, 1);
-        }
-
         EquipWeapon(weapon);
     }
 
     /// <summary>Replaces the weapon in hand with a new copy of a weapon model (a template object).</summary>
     public void EquipWeapon(Weapon weapon)
     {
+        // The copy is a prepared one, built now (behind the loading screen for the level's first weapon,
+        // behind the chests for the next): its animator's runtime and its renderers' draw caches are then made
+        // here rather than when the weapon is first shown, in a wave.
+        if (EngineObject.PreparedCopies(weapon.GameObject) == 0)
+        {
+            EngineObject.PrepareCopies(weapon.GameObject, 1);
+        }
+
         if (equipped.Alive())
         {
             Destroy(equipped!.GameObject);
