@@ -34,7 +34,33 @@ public sealed class BattleChestManager : MonoSingleton<BattleChestManager>
 
     public BattleChest? UtilityChest => utilityChest;
 
-    public override void Start() => Initialize();
+    public override void Start()
+    {
+        Initialize();
+        PrepareFirstRewards();
+    }
+
+    // The rewards of the level's first offer are copied now, behind the loading screen, so opening a chest
+    // hands out a ready copy instead of copying a model's tree in play. A copy not taken waits for the next
+    // time its model is copied (the weapon put in hand after a pick, say).
+    private static void PrepareFirstRewards()
+    {
+        var stats = WeaponStatsManager.HasInstance ? WeaponStatsManager.Instance : null;
+        var d = stats?.DamageLevel ?? 1;
+        var s = stats?.SpeedLevel ?? 1;
+        var u = stats?.UtilityLevel ?? 1;
+        Prepare(WeaponDatabase.GetWeapon(d, s + 1)?.GameObject);
+        Prepare(WeaponDatabase.GetWeapon(d + 1, s)?.GameObject);
+        Prepare(WeaponDatabase.GetUpgradeToken(u + 1)?.GameObject);
+    }
+
+    private static void Prepare(GameObject? template)
+    {
+        if (template is not null && EngineObject.PreparedCopies(template) == 0)
+        {
+            EngineObject.PrepareCopies(template, 1);
+        }
+    }
 
     /// <summary>Hides the chests at once and listens to their events (once).</summary>
     public void Initialize()
