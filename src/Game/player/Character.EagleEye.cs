@@ -11,7 +11,8 @@ namespace Game;
 /// </summary>
 public sealed partial class Character
 {
-    private readonly List<EnemyController> visibleEnemies = new();
+    // Room for every enemy of a wave, so a search among more enemies than before does not grow it in play.
+    private readonly List<EnemyController> visibleEnemies = new(64);
 
     /// <summary>A bullet hit an enemy's head (a head hit kills): counts towards Eagle Eye.</summary>
     public void OnHeadshot()
