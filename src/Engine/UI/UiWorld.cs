@@ -30,12 +30,14 @@ namespace Engine.UI;
 /// </summary>
 public sealed partial class UiWorld : IPreUpdateSystem, ILateSystem
 {
-    private readonly List<Canvas> canvases = new(4);
-    private readonly List<Canvas> sorted = new(4);
+    // Sized for a level's canvases (the interface's, the chests' captions, every enemy's health bar) and an
+    // element's handlers, so a new high in play does not grow them.
+    private readonly List<Canvas> canvases = new(128);
+    private readonly List<Canvas> sorted = new(128);
     private readonly List<UiDrawItem> drawList = new(256);
-    private readonly List<IPointerDownHandler> downHandlers = new(2);
-    private readonly List<IPointerUpHandler> upHandlers = new(2);
-    private readonly List<IPointerClickHandler> clickHandlers = new(2);
+    private readonly List<IPointerDownHandler> downHandlers = new(8);
+    private readonly List<IPointerUpHandler> upHandlers = new(8);
+    private readonly List<IPointerClickHandler> clickHandlers = new(8);
     private readonly PointerEventData eventData = new();
     private GameInstance? owner;
     private Func<Vector2, bool>? overUi;

@@ -167,6 +167,26 @@ public sealed class LayoutTrackingTests
         Assert.Equal(5, f.Ui.DrawList.Count);
     }
 
+    [Fact]
+    public void The_first_pass_over_a_level_of_canvases_allocates_nothing()
+    {
+        // Every enemy carries a health bar canvas: the pass orders a hundred canvases without growing its lists.
+        var t = new UiTestScene();
+        for (var i = 0; i < 100; i++)
+        {
+            var canvas = new GameObject("bar " + i).AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            canvas.SortingOrder = 100 - i;
+            t.Image("fill", Vector2.Zero, new Vector2(100f, 10f), canvas.Transform);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Ui.UpdateLayout();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, t.Ui.Canvases.Count);
+        Assert.Equal(100, t.Ui.DrawList.Count);
+    }
+
     /// <summary>Each change, the kind of work it must cause, and whether a text must be measured again.</summary>
     public static TheoryData<string> Changes() => new(ChangeTable.Keys);
 
