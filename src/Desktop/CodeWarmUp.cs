@@ -17,10 +17,12 @@ public static class CodeWarmUp
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>
-    /// Starts compiling in the background; returns the task (it never throws). The native calls of
+    /// Starts compiling in the background; returns the task (it never throws). With
+    /// <paramref name="instantiations"/> the bodies are read for the generic instantiations they call (a pass
+    /// left out while the window opens, where it would only compete with the start). The native calls of
     /// <paramref name="nativeTypes"/> get their call stubs made too (each is otherwise made at its first call).
     /// </summary>
-    public static Task Start(IReadOnlyList<Assembly> assemblies, params Type[] nativeTypes) => Task.Factory.StartNew(
+    public static Task Start(IReadOnlyList<Assembly> assemblies, bool instantiations, params Type[] nativeTypes) => Task.Factory.StartNew(
         () =>
         {
             foreach (var t in nativeTypes)
@@ -28,14 +30,14 @@ public static class CodeWarmUp
                 Prelink(t);
             }
 
-            return Compile(assemblies);
+            return Compile(assemblies, instantiations);
         },
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
         TaskScheduler.Default);
 
     /// <summary>Compiles what can be compiled ahead in the given assemblies; returns how many methods were compiled.</summary>
-    public static int Compile(IEnumerable<Assembly> assemblies)
+    public static int Compile(IEnumerable<Assembly> assemblies, bool instantiations = true)
     {
         var methods = new List<MethodBase>();
         foreach (var assembly in assemblies)
@@ -54,6 +56,11 @@ public static class CodeWarmUp
         foreach (var method in methods)
         {
             n += Prepare(method);
+        }
+
+        if (!instantiations)
+        {
+            return n;
         }
 
         // Second, the instantiations the bodies call, each once; a generic type of our own is compiled whole

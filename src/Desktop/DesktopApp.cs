@@ -149,7 +149,7 @@ public sealed class DesktopApp : IDisposable
         ListenForStopSignals();
         // The window's own code (renderers, canvas, text, audio) is compiled while the window opens, so the
         // first frame does not wait for the compiler.
-        _ = CodeWarmUp.Start([typeof(DesktopApp).Assembly]);
+        _ = CodeWarmUp.Start([typeof(DesktopApp).Assembly], instantiations: false);
         var synth = Task.Run(SynthClips.CreateAll);
         var prepared = Task.Run(FontSet.Prepare);
         var building = Task.Run(() => BuildGame(synth));
@@ -645,7 +645,7 @@ public sealed class DesktopApp : IDisposable
                 game.Log.Info("first frame after " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
 
                 // Not needed for the first frame: the rest of the code is compiled behind the menu, off this thread.
-                CodeWarmUp.Start([typeof(GameInstance).Assembly, typeof(DesktopApp).Assembly, .. WarmUpAssemblies], typeof(Raylib), typeof(Rlgl));
+                CodeWarmUp.Start([typeof(GameInstance).Assembly, typeof(DesktopApp).Assembly, .. WarmUpAssemblies], instantiations: true, typeof(Raylib), typeof(Rlgl));
             }
 
             var end = clock.Elapsed.TotalSeconds;
