@@ -101,7 +101,7 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Copies prepared ahead of play get their draw caches now (behind the loading overlay or a menu), not in
-    /// the frame a wave hands them out; the kept geometry's second buffer is made then too.
+    /// the frame a wave hands them out; the kept geometry's second buffer and the sort lists' room are made then too.
     /// </summary>
     private void CacheForPrepared(RenderWorld world)
     {
@@ -118,6 +118,16 @@ public sealed class WorldRenderer : IDisposable
         if (any)
         {
             kept.ReserveBuffers(2);
+        }
+
+        // Room to sort every renderer that has draw data (prepared copies have theirs behind the menu), so more
+        // in view than ever before never grows the lists in a wave.
+        var live = geometries.LiveCount;
+        if (opaqueBuffer.Length < live || sortBuffer.Length < live)
+        {
+            var room = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)live);
+            Array.Resize(ref opaqueBuffer, System.Math.Max(room, opaqueBuffer.Length));
+            Array.Resize(ref sortBuffer, System.Math.Max(room, sortBuffer.Length));
         }
     }
 
