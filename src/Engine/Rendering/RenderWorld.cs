@@ -10,6 +10,7 @@ namespace Engine.Rendering;
 public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
 {
     private readonly List<MeshRenderer> renderers = new(256);
+    private int reserved;
     private readonly Queue<MeshRenderer> prepared = new(256);
     private readonly List<MeshRenderer> found = new();
     private readonly List<Camera> cameras = new(4);
@@ -65,6 +66,21 @@ public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
 
         found.Clear();
     }
+
+    /// <summary>
+    /// One more renderer that may be enabled (woken, or prepared ahead): the list of enabled ones has room for
+    /// all of them, so a renderer enabled in play never grows it.
+    /// </summary>
+    internal void Reserve()
+    {
+        reserved++;
+        if (renderers.Capacity < reserved)
+        {
+            renderers.EnsureCapacity(reserved);
+        }
+    }
+
+    internal void Release() => reserved--;
 
     internal void NotePrepared(MeshRenderer renderer)
     {

@@ -116,11 +116,7 @@ public sealed partial class EnemyController
                 EnemyManager.Instance?.EnemyKilled(this);
                 DropHeldWeapon();
                 DieAnimation();
-                SetAgentEnabled(false);
-                if (currentTarget is not null)
-                {
-                    currentTarget.IsOccupied = false;
-                }
+                StopAndFreeTarget();
 
                 wait = RoutineWait.Seconds(3f);
                 return true;
@@ -154,11 +150,7 @@ public sealed partial class EnemyController
                 EnemyManager.Instance?.EnemyKilled(this);
                 explosionParticle?.Play(true);
                 SoundManager.PlaySound(Sounds.TankExplosion, false, false, 1f, 0f);
-                SetAgentEnabled(false);
-                if (currentTarget is not null)
-                {
-                    currentTarget.IsOccupied = false;
-                }
+                StopAndFreeTarget();
 
                 wait = RoutineWait.Seconds(0.5f);
                 return true;
@@ -172,6 +164,16 @@ public sealed partial class EnemyController
             default:
                 EngineObject.Destroy(GameObject);
                 return false;
+        }
+    }
+
+    /// <summary>A dying enemy stops walking and gives its target point to the next one.</summary>
+    private void StopAndFreeTarget()
+    {
+        SetAgentEnabled(false);
+        if (currentTarget is not null)
+        {
+            currentTarget.IsOccupied = false;
         }
     }
 

@@ -25,6 +25,57 @@ public sealed class RenderWorldTests
     }
 
     [Fact]
+    public void Renderers_woken_or_prepared_while_hidden_are_listed_when_shown_without_growing_the_list()
+    {
+        // A pool's pickups and a wave's prepared enemies are shown in play: more than the list's first room.
+        var host = new HeadlessHost();
+        var hidden = new List<GameObject>();
+        for (var i = 0; i < 300; i++)
+        {
+            var go = new GameObject("pooled " + i);
+            go.AddComponent<MeshRenderer>();
+            go.SetActive(false);
+            hidden.Add(go);
+        }
+
+        var template = Template.Create("enemy", root =>
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                new GameObject("part " + i, root.Transform).AddComponent<MeshRenderer>();
+            }
+        });
+        template.PrepareCopies(10);
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var go in hidden)
+        {
+            go.SetActive(true);
+        }
+
+        var poolBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var world = RenderWorld.Of(host.Instance);
+        var copies = new List<GameObject>();
+        for (var i = 0; i < 10; i++)
+        {
+            copies.Add(EngineObject.Instantiate(template));
+        }
+
+        Assert.Equal(0, poolBytes);
+        Assert.Equal(300 + 200, world.Renderers.Count);
+
+        // Destroyed renderers give their room back: the count of enabled ones still follows.
+        foreach (var copy in copies)
+        {
+            EngineObject.Destroy(copy);
+        }
+
+        host.Step();
+        Assert.Equal(300, world.Renderers.Count);
+    }
+
+    [Fact]
     public void Cameras_are_kept_in_depth_order_and_the_tagged_one_is_main()
     {
         var host = new HeadlessHost();
