@@ -219,12 +219,8 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
                     state = 1;
                     continue;
                 case 1:
-                    if (tintTimer <= eagleEyeEffectFadeTime)
+                    if (StepTint(v, tintFromColor, tintFromIntensity, tintColor, tintIntensity))
                     {
-                        tintTimer += Owner.Time.DeltaTime;
-                        var e = TintProgress(tintTimer);
-                        v.Color = Color.LerpUnclamped(tintFromColor, tintColor, e);
-                        v.Intensity = tintFromIntensity + (e * (tintIntensity - tintFromIntensity));
                         return true;
                     }
 
@@ -242,12 +238,8 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
                     state = 3;
                     continue;
                 default:
-                    if (tintTimer <= eagleEyeEffectFadeTime)
+                    if (StepTint(v, tintColor, tintIntensity, tintRestColor, tintRestIntensity))
                     {
-                        tintTimer += Owner.Time.DeltaTime;
-                        var e = TintProgress(tintTimer);
-                        v.Color = Color.LerpUnclamped(tintColor, tintRestColor, e);
-                        v.Intensity = tintIntensity + (e * (tintRestIntensity - tintIntensity));
                         return true;
                     }
 
@@ -257,6 +249,21 @@ public sealed class PostProcessEffects : MonoSingleton<PostProcessEffects>
                     return false;
             }
         }
+    }
+
+    // One frame of a fade of the tint; false once the fade's time is used up.
+    private bool StepTint(Vignette v, Color fromColor, float fromIntensity, Color toColor, float toIntensity)
+    {
+        if (tintTimer > eagleEyeEffectFadeTime)
+        {
+            return false;
+        }
+
+        tintTimer += Owner.Time.DeltaTime;
+        var e = TintProgress(tintTimer);
+        v.Color = Color.LerpUnclamped(fromColor, toColor, e);
+        v.Intensity = fromIntensity + (e * (toIntensity - fromIntensity));
+        return true;
     }
 
     private float TintProgress(float timer) =>
