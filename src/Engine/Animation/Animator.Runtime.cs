@@ -21,6 +21,7 @@ public sealed partial class Animator
         private readonly List<(string Path, TrackKind Kind)> paths;
         private HashSet<int>? warned;
         private bool targetsBound;
+        private int eventsFoundAt = -1;
 
         public Runtime(AnimatorController controller)
         {
@@ -796,9 +797,13 @@ public sealed partial class Animator
             }
         }
 
-        /// <summary>Finds the receivers of every clip event now (a prepared copy, or the first binding), not at the first firing.</summary>
+        /// <summary>True when components were added or removed since the events' receivers were found.</summary>
+        public bool EventsStale(Animator animator) => eventsFoundAt != animator.GameObject.ComponentList.Count;
+
+        /// <summary>Finds the receivers of every clip event now (when the playback is made), not at the first firing.</summary>
         public void PrepareEvents(Animator animator)
         {
+            eventsFoundAt = animator.GameObject.ComponentList.Count;
             foreach (var clip in clipChannels.Keys)
             {
                 var evs = clip.Events;

@@ -38,9 +38,9 @@ public sealed partial class Animator : Component
     private Dictionary<(Transform, TrackKind), Vector4>? restCache;
     private bool preparedPlayback;
 
-    // The animator that made the playback, rest table and IK state held now: a copy holds its original's
-    // until it wakes, and must not reset or use them.
-    private Animator? stateOwner;
+    // True when this animator made the playback, rest table and IK state it holds: a copy holds its
+    // original's until it wakes, and must neither reset nor use them.
+    private bool ownsState;
 
     /// <summary>
     /// The state machine to play. Setting it puts the transforms the old one animated back to their rest pose
@@ -58,6 +58,10 @@ public sealed partial class Animator : Component
                 rt?.RestoreRest();
                 controller = value;
                 rt = null;
+
+                // The playback is made now, while the object is being built (behind a loading screen, mostly),
+                // and not by its first evaluation in play; the joints are still found at that evaluation.
+                Bound();
             }
         }
     }
@@ -95,21 +99,28 @@ public sealed partial class Animator : Component
         // State this animator made itself before it woke (an object built inactive and shown in play, whose
         // parameters were set at the level's load) starts again from its defaults, as a new one would, but
         // without being made again.
-        if (!ReferenceEquals(stateOwner, this))
+        if (!ownsState)
         {
             rt = null;
             restCache = null;
             ik = new IKState();
-            stateOwner = this;
+            ownsState = true;
         }
         else if (!preparedPlayback)
         {
             rt?.Reset();
             restCache?.Clear();
             ik.Reset();
+            Bound();
         }
 
         ikBoundTo = null;
+        preparedPlayback = false;
+    }
+
+    internal override void ForgetForCopy()
+    {
+        ownsState = false;
         preparedPlayback = false;
     }
 
@@ -119,7 +130,7 @@ public sealed partial class Animator : Component
         restCache = null;
         ikBoundTo = null;
         ik = new IKState();
-        stateOwner = this;
+        ownsState = true;
         Bound();
         preparedPlayback = true;
     }
@@ -267,15 +278,15 @@ public sealed partial class Animator : Component
             return null;
         }
 
-        if (rt is null || rt.Version != controller.Version || !ReferenceEquals(stateOwner, this))
+        if (rt is null || rt.Version != controller.Version || !ownsState)
         {
-            if (!ReferenceEquals(stateOwner, this))
+            if (!ownsState)
             {
                 // New, or a copy asked before it woke: what a copy holds is its original's.
                 restCache = null;
                 ikBoundTo = null;
                 ik = new IKState();
-                stateOwner = this;
+                ownsState = true;
             }
 
             rt = new Runtime(controller);
@@ -283,6 +294,11 @@ public sealed partial class Animator : Component
             // Made with the playback (behind a loading screen, mostly), not at the first binding in play: the
             // rest table sized for every channel and the receivers of the clips' events.
             restCache ??= new Dictionary<(Transform, TrackKind), Vector4>(rt.ChannelCount);
+            rt.PrepareEvents(this);
+        }
+        else if (rt.EventsStale(this))
+        {
+            // A builder added the events' receivers after the controller: found again at its next call.
             rt.PrepareEvents(this);
         }
 

@@ -135,7 +135,16 @@ public abstract class Component : EngineObject
         c.DestroyRequested = false;
         c.Destroyed = false;
         c.TearingDown = false;
+        c.ForgetForCopy();
         return c;
+    }
+
+    /// <summary>
+    /// Clears, on a fresh shallow copy, what the engine's own components keep about being themselves (a
+    /// reference to themselves would be pointed at the copy by the copy's remapping, so they use flags).
+    /// </summary>
+    internal virtual void ForgetForCopy()
+    {
     }
 
     public virtual void Awake()

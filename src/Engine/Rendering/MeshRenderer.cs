@@ -6,8 +6,8 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The shape; a box by default.</summary>
     public Mesh Mesh { get; set; } = Mesh.Box;
 
-    // The renderer that counted itself in the world's room (a copy of a counted one has not yet).
-    private MeshRenderer? countedBy;
+    // Counted in the world's room (a copy of a counted one is not yet).
+    private bool counted;
 
     /// <summary>A copy made ahead of play is offered to the drawing backend, which builds its draw cache then.</summary>
     internal override void PrepareCopy()
@@ -22,19 +22,21 @@ public sealed class MeshRenderer : Renderer
     public override void OnDestroy()
     {
         base.OnDestroy();
-        if (ReferenceEquals(countedBy, this))
+        if (counted)
         {
-            countedBy = null;
+            counted = false;
             RenderWorld.Of(Owner).Release();
         }
     }
 
     private void CountIn()
     {
-        if (!ReferenceEquals(countedBy, this))
+        if (!counted)
         {
-            countedBy = this;
+            counted = true;
             RenderWorld.Of(Owner).Reserve();
         }
     }
+
+    internal override void ForgetForCopy() => counted = false;
 }

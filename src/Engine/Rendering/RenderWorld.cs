@@ -82,6 +82,9 @@ public sealed class RenderWorld : IPostUpdateSystem, ILateSystem
 
     internal void Release() => reserved--;
 
+    /// <summary>How many enabled renderers the list holds before it must grow.</summary>
+    public int RendererRoom => renderers.Capacity;
+
     internal void NotePrepared(MeshRenderer renderer)
     {
         if (KeepsPrepared)

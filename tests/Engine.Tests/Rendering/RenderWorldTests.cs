@@ -29,15 +29,35 @@ public sealed class RenderWorldTests
     {
         // A pool's pickups and a wave's prepared enemies are shown in play: more than the list's first room.
         var host = new HeadlessHost();
+        // Half built, half copied from a live one as a pool copies its item (a copy must count itself too).
+        var item = new GameObject("item");
+        item.AddComponent<MeshRenderer>();
         var hidden = new List<GameObject>();
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 299; i++)
         {
-            var go = new GameObject("pooled " + i);
-            go.AddComponent<MeshRenderer>();
+            GameObject go;
+            if (i < 150)
+            {
+                go = new GameObject("pooled " + i);
+                go.AddComponent<MeshRenderer>();
+            }
+            else
+            {
+                go = EngineObject.Instantiate(item);
+            }
+
             go.SetActive(false);
             hidden.Add(go);
         }
 
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var go in hidden)
+        {
+            go.SetActive(true);
+        }
+
+        var poolBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var template = Template.Create("enemy", root =>
         {
             for (var i = 0; i < 20; i++)
@@ -46,16 +66,8 @@ public sealed class RenderWorldTests
             }
         });
         template.PrepareCopies(10);
-        host.Step();
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var go in hidden)
-        {
-            go.SetActive(true);
-        }
-
-        var poolBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var world = RenderWorld.Of(host.Instance);
+        var capacity = world.RendererRoom;
         var copies = new List<GameObject>();
         for (var i = 0; i < 10; i++)
         {
@@ -64,6 +76,7 @@ public sealed class RenderWorldTests
 
         Assert.Equal(0, poolBytes);
         Assert.Equal(300 + 200, world.Renderers.Count);
+        Assert.Equal(capacity, world.RendererRoom);
 
         // Destroyed renderers give their room back: the count of enabled ones still follows.
         foreach (var copy in copies)
