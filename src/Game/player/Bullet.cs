@@ -33,6 +33,7 @@ public sealed class Bullet : Projectile
     private bool flying;
     private int flightNumber;
     private RaycastHit[]? hitBuffer;
+    private BulletFlights? flights;
     private int[]? order;
 
     /// <summary>How fast a guided bullet bends towards its target.</summary>
@@ -51,8 +52,10 @@ public sealed class Bullet : Projectile
         hitBuffer = shared.Hits;
         order = shared.Order;
 
-        // Room for the colliders of a penetrating shot now, not at the copy's first hit in a wave.
+        // Room for the colliders of a penetrating shot now, not at the copy's first hit in a wave; and the
+        // flights' system is made with the first bullet (behind the loading screen), not by the first shot.
         hitColliders.EnsureCapacity(8);
+        flights = Owner.GetSystem<BulletFlights>();
     }
 
     /// <summary>The pool's preparation step.</summary>
@@ -101,7 +104,7 @@ public sealed class Bullet : Projectile
         FrameTarget();
         if (FlightStep())
         {
-            Owner.GetSystem<BulletFlights>().Add(this);
+            (flights ??= Owner.GetSystem<BulletFlights>()).Add(this);
         }
     }
 

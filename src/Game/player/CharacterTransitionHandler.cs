@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using System.Numerics;
 using Engine.Rendering;
@@ -35,6 +34,10 @@ public sealed class CharacterTransitionHandler : Component
         {
             Transition();
         }
+        else if (phase != 0)
+        {
+            StepTransition();
+        }
     }
 
     // While the view blends from the menu camera into the first-person eye, the fading body would be seen from
@@ -61,27 +64,84 @@ public sealed class CharacterTransitionHandler : Component
         }
     }
 
+    /// <summary>Seconds (game time) from the start of play to the body's fade, and of the fade.</summary>
+    internal const float StepSeconds = 1f;
+
+    // The hand-over is stepped here rather than by a routine and a tween per material, so the first wave's
+    // first frames allocate nothing for it: the body's own materials are made when it starts.
+    private int phase;
+    private double phaseStart;
+    private int startFrame;
+    private float[] fadeFrom = [];
+    private Ease fadeEase;
+
+    public override void Start()
+    {
+        fadeFrom = new float[tpcSkin.Count];
+        for (var i = 0; i < tpcSkin.Count; i++)
+        {
+            _ = tpcSkin[i].Material;
+        }
+    }
+
     /// <summary>Starts the hand-over now.</summary>
     public void Transition()
     {
         didTransition = true;
         IsTransitionFinished = false;
-        StartRoutine(TransitionRoutine());
+        phase = 1;
+        phaseStart = Owner.Time.Time;
+        startFrame = Owner.Time.FrameCount;
     }
 
-    private IEnumerator TransitionRoutine()
+    // Ended with the component, as the routine it replaces would be.
+    public override void OnDisable() => phase = 0;
+
+    // One second after play starts the body's materials turn transparent and fade out over a second; when it
+    // has gone the first-person rig takes its place. Like a routine's waits, each is first checked a frame on.
+    private void StepTransition()
     {
-        yield return Wait.Seconds(1f);
-        for (var i = 0; i < tpcSkin.Count; i++)
+        var now = Owner.Time.Time;
+        if (phase == 1)
         {
-            var material = tpcSkin[i].Material;
-            material.Transparent = true;
-            Tweening.Float(material.Alpha, 0f, 1f, a => material.Alpha = a).SetTarget(this);
+            if (Owner.Time.FrameCount <= startFrame || now < phaseStart + StepSeconds)
+            {
+                return;
+            }
+
+            if (fadeFrom.Length != tpcSkin.Count)
+            {
+                fadeFrom = new float[tpcSkin.Count];
+            }
+
+            for (var i = 0; i < tpcSkin.Count; i++)
+            {
+                var material = tpcSkin[i].Material;
+                material.Transparent = true;
+                fadeFrom[i] = material.Alpha;
+            }
+
+            fadeEase = Owner.Tweens.DefaultEase;
+            phase = 2;
+            phaseStart = now;
+            startFrame = Owner.Time.FrameCount;
+            return;
         }
 
-        yield return Wait.Seconds(1f);
-        fpcObject?.SetActive(true);
-        tpcObject?.SetActive(false);
-        IsTransitionFinished = true;
+        var done = Owner.Time.FrameCount > startFrame && now >= phaseStart + StepSeconds;
+        var u = (float)((now - phaseStart) / StepSeconds);
+        var e = u >= 1f ? 1f : EaseCurves.Evaluate(fadeEase, MathF.Max(u, 0f));
+        for (var i = 0; i < tpcSkin.Count; i++)
+        {
+            tpcSkin[i].Material.Alpha = fadeFrom[i] * (1f - e);
+        }
+
+        if (done)
+        {
+            phase = 0;
+            fpcObject?.SetActive(true);
+            tpcObject?.SetActive(false);
+            IsTransitionFinished = true;
+        }
     }
 }

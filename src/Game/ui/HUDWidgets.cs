@@ -170,7 +170,13 @@ public sealed class AmmoUI : Component
     /// <summary>True once a weapon's magazine is shown (until the next <see cref="Clear"/>).</summary>
     public bool IsShown => group is null || group.Alpha > 0f;
 
-    public override void Awake() => Clear();
+    public override void Awake()
+    {
+        // The number texts are made with the display, behind the loading screen, rather than by the first
+        // weapon shown, in the first wave.
+        _ = Numbers.Length;
+        Clear();
+    }
 
     public void InitializeUI(int current, int total)
     {
