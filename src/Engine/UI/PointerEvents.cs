@@ -53,40 +53,36 @@ public interface IPointerClickHandler
 public sealed class UiEvent
 {
     private readonly List<Action> listeners = new();
+
+    // What a run calls: made again when the listeners change (in Awake, as a rule), not by the run after the
+    // change, so a click in play makes nothing; a run under way keeps the array it started with.
     private Action[] snapshot = Array.Empty<Action>();
-    private bool dirty;
 
     public int ListenerCount => listeners.Count;
 
     public void AddListener(Action listener)
     {
         listeners.Add(listener);
-        dirty = true;
+        snapshot = listeners.ToArray();
     }
 
     public void RemoveListener(Action listener)
     {
         if (listeners.Remove(listener))
         {
-            dirty = true;
+            snapshot = listeners.ToArray();
         }
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
-        dirty = true;
+        snapshot = Array.Empty<Action>();
     }
 
     /// <summary>Calls every listener in the order added; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {
-        if (dirty)
-        {
-            snapshot = listeners.ToArray();
-            dirty = false;
-        }
-
         var list = snapshot;
         for (var i = 0; i < list.Length; i++)
         {
@@ -105,7 +101,7 @@ public sealed class UiEvent
     {
         var copy = new UiEvent();
         copy.listeners.AddRange(listeners);
-        copy.dirty = true;
+        copy.snapshot = copy.listeners.ToArray();
         return copy;
     }
 }

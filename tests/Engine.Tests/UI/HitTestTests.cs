@@ -100,6 +100,34 @@ public sealed class HitTestTests
     }
 
     [Fact]
+    public void A_click_allocates_nothing_even_the_first_after_a_listener_was_added()
+    {
+        // The Eagle Eye button gets its listener when it wakes and is first pressed in a wave.
+        var t = new UiTestScene();
+        var button = t.Image("button", new Vector2(0f, -500f), new Vector2(300f, 120f)).GameObject.AddComponent<Button>();
+        var warm = t.Image("warm", new Vector2(0f, 500f), new Vector2(300f, 120f)).GameObject.AddComponent<Button>();
+        var clicks = 0;
+        Action count = () => clicks++;
+        warm.OnClick.AddListener(count);
+        warm.Click();
+        button.OnClick.AddListener(count);
+        t.Host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        button.Click();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, clicks);
+
+        // A listener added during a run is called from the next run on.
+        var late = 0;
+        button.OnClick.AddListener(() => button.OnClick.AddListener(() => late++));
+        button.Click();
+        Assert.Equal(0, late);
+        button.Click();
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
     public void Releasing_away_from_the_button_does_not_click()
     {
         var t = new UiTestScene();
