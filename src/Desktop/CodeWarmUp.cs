@@ -16,6 +16,9 @@ public static class CodeWarmUp
 {
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    /// <summary>How many calls deep the instantiations are followed from our own bodies.</summary>
+    private const int CallDepth = 4;
+
     /// <summary>
     /// Starts compiling in the background; returns the task (it never throws). With
     /// <paramref name="instantiations"/> the bodies are read for the generic instantiations they call (a pass
@@ -28,6 +31,11 @@ public static class CodeWarmUp
             foreach (var t in nativeTypes)
             {
                 Prelink(t);
+            }
+
+            if (instantiations)
+            {
+                WarmReflection();
             }
 
             return Compile(assemblies, instantiations);
@@ -63,34 +71,45 @@ public static class CodeWarmUp
             return n;
         }
 
-        // Second, the instantiations the bodies call, each once; a generic type of our own is compiled whole
+        // Second, the instantiations the bodies call, each once, and the instantiations those call in turn (a
+        // list's growth, a dictionary's lookup), a few calls deep; a generic type of our own is compiled whole
         // (its virtual members are reached through base classes the bodies name instead).
         var seen = new HashSet<MethodBase>();
         var wholeTypes = new HashSet<Type>();
         var found = new List<MethodBase>();
-        foreach (var method in methods)
+        var level = new List<MethodBase>(methods);
+        var next = new List<MethodBase>();
+        for (var depth = 0; depth < CallDepth && level.Count > 0; depth++)
         {
-            found.Clear();
-            CalledInstantiations(method, found);
-            foreach (var called in found)
+            next.Clear();
+            foreach (var method in level)
             {
-                if (seen.Add(called))
+                found.Clear();
+                CalledInstantiations(method, found);
+                foreach (var called in found)
                 {
-                    n += PrepareInstantiation(called);
-                }
-
-                var owner = called.DeclaringType;
-                if (owner is { IsConstructedGenericType: true } && IsOurs(owner, assemblies) && wholeTypes.Add(owner))
-                {
-                    foreach (var member in owner.GetMethods(All))
+                    if (seen.Add(called))
                     {
-                        if (!member.IsGenericMethodDefinition && seen.Add(member))
+                        n += PrepareInstantiation(called);
+                        next.Add(called);
+                    }
+
+                    var owner = called.DeclaringType;
+                    if (owner is { IsConstructedGenericType: true } && IsOurs(owner, assemblies) && wholeTypes.Add(owner))
+                    {
+                        foreach (var member in owner.GetMethods(All))
                         {
-                            n += PrepareInstantiation(member);
+                            if (!member.IsGenericMethodDefinition && seen.Add(member))
+                            {
+                                n += PrepareInstantiation(member);
+                                next.Add(member);
+                            }
                         }
                     }
                 }
             }
+
+            (level, next) = (next, level);
         }
 
         return n;
@@ -118,6 +137,17 @@ public static class CodeWarmUp
         {
             return 0;
         }
+    }
+
+    /// <summary>
+    /// The runtime's own calls behind making a generic type and creating an object by its type are made at
+    /// their first use (the level's start and the hand-over to the arms used them first, half a millisecond
+    /// each): use them once here.
+    /// </summary>
+    private static void WarmReflection()
+    {
+        _ = typeof(List<>).MakeGenericType(typeof(CodeWarmUp));
+        _ = Activator.CreateInstance(typeof(object));
     }
 
     private static void Prelink(Type type)
@@ -152,6 +182,10 @@ public static class CodeWarmUp
             return;
         }
 
+        // A body of a closed instantiation names its type's and its own type parameters: resolve them with its arguments.
+        var typeArgs = method.DeclaringType is { IsConstructedGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+
         byte[]? il;
         try
         {
@@ -185,9 +219,18 @@ public static class CodeWarmUp
             if (op.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
             {
                 var token = BitConverter.ToInt32(il, at);
-                if (Resolve(module, token) is { } called && IsClosedInstantiation(called))
+                if (Resolve(module, token, typeArgs, methodArgs) is { } called && IsClosedInstantiation(called))
                 {
                     found.Add(called);
+                }
+            }
+            else if (op.OperandType == OperandType.InlineField && at + 4 <= il.Length)
+            {
+                // A static of a closed generic type: its type initialiser is compiled (not run) ahead too.
+                var token = BitConverter.ToInt32(il, at);
+                if (ResolveField(module, token, typeArgs, methodArgs) is { IsStatic: true, DeclaringType: { IsConstructedGenericType: true, ContainsGenericParameters: false, TypeInitializer: { } init } })
+                {
+                    found.Add(init);
                 }
             }
 
@@ -195,13 +238,25 @@ public static class CodeWarmUp
         }
     }
 
-    private static MethodBase? Resolve(Module module, int token)
+    private static MethodBase? Resolve(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
     {
         try
         {
-            return module.ResolveMethod(token);
+            return module.ResolveMethod(token, typeArgs, methodArgs);
         }
         catch (Exception e) when (IsPrepareFailure(e) || e is MissingMethodException or FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static FieldInfo? ResolveField(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        try
+        {
+            return module.ResolveField(token, typeArgs, methodArgs);
+        }
+        catch (Exception e) when (IsPrepareFailure(e) || e is MissingFieldException or FileNotFoundException)
         {
             return null;
         }

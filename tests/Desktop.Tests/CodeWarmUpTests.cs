@@ -62,10 +62,13 @@ public sealed class CodeWarmUpTests
         Assert.All(found, m => Assert.False(m.ContainsGenericParameters));
         Assert.Contains(found, m => m.DeclaringType == typeof(List<Vector3>));
 
-        // A body inside an open generic has nothing closed to offer.
+        // A body inside an open generic has nothing closed to offer; the same body of a closed one names
+        // what it calls with its type's arguments (how a list's growth inside a call is found).
         found.Clear();
         CodeWarmUp.CalledInstantiations(typeof(Box<>).GetMethod(nameof(Box<int>.Twice), Declared)!, found);
         Assert.Empty(found);
+        CodeWarmUp.CalledInstantiations(typeof(Box<Walker>).GetMethod(nameof(Box<int>.Twice), Declared)!, found);
+        Assert.Contains(found, m => m.DeclaringType == typeof(List<Walker>));
     }
 
     private interface IHandler
