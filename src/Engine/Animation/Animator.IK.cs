@@ -144,9 +144,9 @@ public sealed partial class Animator
 
     private void SolveLimb(int g, ref IKGoal goal)
     {
-        var root = ik.Joints[g, 0];
-        var middle = ik.Joints[g, 1];
-        var end = ik.Joints[g, 2];
+        var root = ik.Joints[g * 3];
+        var middle = ik.Joints[(g * 3) + 1];
+        var end = ik.Joints[(g * 3) + 2];
         if (root is null || middle is null || end is null || root.DestroyRequested || middle.DestroyRequested || end.DestroyRequested)
         {
             if (Unreported(IKFaultBit.MissingJoint))
@@ -245,7 +245,9 @@ public sealed partial class Animator
     private sealed class IKState
     {
         public readonly IKGoal[] Goals = new IKGoal[GoalCount];
-        public readonly Transform?[,] Joints = new Transform?[GoalCount, 3];
+        // Root, middle and end of each limb, three a goal (a flat array: a two-dimensional one's accessors are
+        // compiled at their first use, in the first IK pass of play).
+        public readonly Transform?[] Joints = new Transform?[GoalCount * 3];
         public readonly List<IAnimatorIK> Receivers = new(2);
         // Room for every joint of the rig (head and three a limb), so binding never grows it.
         private readonly List<(Transform Joint, Quaternion Pose)> unanimated = new((GoalCount * 3) + 1);
@@ -292,9 +294,9 @@ public sealed partial class Animator
             for (var g = 0; g < GoalCount; g++)
             {
                 var chain = body.Chain(g);
-                Joints[g, 0] = Find(root, chain?.Root, r);
-                Joints[g, 1] = Find(root, chain?.Middle, r);
-                Joints[g, 2] = Find(root, chain?.End, r);
+                Joints[g * 3] = Find(root, chain?.Root, r);
+                Joints[(g * 3) + 1] = Find(root, chain?.Middle, r);
+                Joints[(g * 3) + 2] = Find(root, chain?.End, r);
             }
         }
 
