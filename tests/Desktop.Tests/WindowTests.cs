@@ -98,6 +98,41 @@ public sealed class WindowTests : IDisposable
         Assert.True(waveRows > 100, $"{waveRows} wave frames");
     }
 
+    [WindowFact]
+    public void A_whole_autoplay_level_allocates_nothing_in_its_waves_after_the_first()
+    {
+        using var display = new VirtualDisplay();
+        var data = Path.Combine(folder.Path, "data");
+        var csv = Path.Combine(folder.Path, "profile", "level.csv");
+        var (code, output) = RunToEnd(display, ["--autoplay", "--fixed-step", "--seed", "7", "--skip-tutorial", "--autoplay-levels", "1", "--data-dir", data, "--profile", csv], TimeSpan.FromSeconds(240));
+
+        Assert.True(code == 0, $"exit status {code}\n{output}");
+        var lines = File.ReadAllLines(csv);
+        var header = lines[0].Split(',');
+        int Column(string name) => Array.IndexOf(header, name);
+        var (phase, level, wave, bytes) = (Column("phase"), Column("level"), Column("wave"), Column("bytes"));
+        var measured = 0;
+        var allocating = new List<string>();
+        foreach (var line in lines.Skip(1))
+        {
+            var cells = line.Split(',');
+            if (cells[phase] != FrameTag.WavePhase || cells[level] != "1" || int.Parse(cells[wave], System.Globalization.CultureInfo.InvariantCulture) < 2)
+            {
+                continue;
+            }
+
+            measured++;
+            if (long.Parse(cells[bytes], System.Globalization.CultureInfo.InvariantCulture) != 0)
+            {
+                allocating.Add("frame " + cells[0] + ": " + cells[bytes] + " B");
+            }
+        }
+
+        // The level's later waves: well over a thousand frames of enemies, shots, kills and money.
+        Assert.True(measured > 1000, $"{measured} frames in the waves after the first");
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {measured} wave frames allocated: {string.Join(", ", allocating.Take(12))}");
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_click_on_the_demo_button_changes_the_caption()
     {
