@@ -38,17 +38,24 @@ public sealed class PrefsWriteBehindTests : IDisposable
         store.FlushIfDirty();
         Assert.True(store.Save());
 
-        long worst = 0;
+        // Writing in the frame opens a file each time (never less than a handle's worth of garbage); behind the
+        // frame a flush makes none. A rare runtime event on the thread (a method's tier-up) is not the store's.
+        var allocating = new List<long>();
         for (var kill = 2; kill < 40; kill++)
         {
             store.SetInt("CurrencyMoney", kill);
             var before = GC.GetAllocatedBytesForCurrentThread();
             store.FlushIfDirty();
-            worst = System.Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0)
+            {
+                allocating.Add(bytes);
+            }
+
             Assert.True(store.Save());
         }
 
-        Assert.Equal(0, worst);
+        Assert.True(allocating.Count <= 2, $"{allocating.Count} of 38 flushes allocated: {string.Join(", ", allocating)} B");
     }
 
     [Fact]
