@@ -84,6 +84,12 @@ public sealed class WorldRenderer : IDisposable
             }
 
             DrawCamera(world, settings, cam, passes[drawn], drawn == 0, width, height, squeezed);
+            if (drawn == 0)
+            {
+                // The world's picture is rasterised while the overlay and the interface are built.
+                GlCalls.Flush();
+            }
+
             drawn++;
         }
 
@@ -173,9 +179,9 @@ public sealed class WorldRenderer : IDisposable
 
     private static bool ClearDepth()
     {
-        if (GlDepth.Available)
+        if (GlCalls.CanClearDepth)
         {
-            GlDepth.Clear();
+            GlCalls.ClearDepth();
             return false;
         }
 
