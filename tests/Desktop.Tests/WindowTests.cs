@@ -63,18 +63,12 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void A_profiled_run_of_the_real_game_writes_a_row_per_frame_and_sums_up_its_waves()
     {
-        using var display = new VirtualDisplay();
-        var data = Path.Combine(folder.Path, "data");
-        var csv = Path.Combine(folder.Path, "profile", "frames.csv");
-        var (code, output) = RunToEnd(display, ["--autoplay", "--skip-tutorial", "--skip-main-menu", "--seed", "7", "--frames", "500", "--data-dir", data, "--profile", csv], TimeSpan.FromSeconds(120));
-
-        Assert.True(code == 0, $"exit status {code}\n{output}");
+        var (data, lines) = RunProfiled(["--autoplay", "--skip-tutorial", "--skip-main-menu", "--seed", "7", "--frames", "500"], TimeSpan.FromSeconds(120));
         var log = File.ReadAllText(Path.Combine(data, "logs", "wave-shooter.log"));
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
         Assert.Contains("profile: level 1: wave frames", log, StringComparison.Ordinal);
         Assert.Contains("profile: 500 frames written to", log, StringComparison.Ordinal);
 
-        var lines = File.ReadAllLines(csv);
         Assert.Equal(FrameProfiler.CsvHeader, lines[0]);
         Assert.Equal(501, lines.Length);
         var columns = FrameProfiler.CsvHeader.Split(',').Length;
@@ -101,13 +95,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void A_whole_autoplay_level_allocates_nothing_in_its_waves_after_the_first()
     {
-        using var display = new VirtualDisplay();
-        var data = Path.Combine(folder.Path, "data");
-        var csv = Path.Combine(folder.Path, "profile", "level.csv");
-        var (code, output) = RunToEnd(display, ["--autoplay", "--fixed-step", "--seed", "7", "--skip-tutorial", "--autoplay-levels", "1", "--data-dir", data, "--profile", csv], TimeSpan.FromSeconds(240));
-
-        Assert.True(code == 0, $"exit status {code}\n{output}");
-        var lines = File.ReadAllLines(csv);
+        var (_, lines) = RunProfiled(["--autoplay", "--fixed-step", "--seed", "7", "--skip-tutorial", "--autoplay-levels", "1"], TimeSpan.FromSeconds(240));
         var header = lines[0].Split(',');
         int Column(string name) => Array.IndexOf(header, name);
         var (phase, level, wave, bytes) = (Column("phase"), Column("level"), Column("wave"), Column("bytes"));
@@ -275,6 +263,17 @@ public sealed class WindowTests : IDisposable
         ["WAYLAND_DISPLAY"] = null,
         ["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4",
     };
+
+    /// <summary>Runs the game with its own data folder and a per-frame profile; returns the folder and the profile's lines.</summary>
+    private (string Data, string[] Lines) RunProfiled(string[] args, TimeSpan timeout)
+    {
+        using var display = new VirtualDisplay();
+        var data = Path.Combine(folder.Path, "data");
+        var csv = Path.Combine(folder.Path, "profile", "frames.csv");
+        var (code, output) = RunToEnd(display, [.. args, "--data-dir", data, "--profile", csv], timeout);
+        Assert.True(code == 0, $"exit status {code}\n{output}");
+        return (data, File.ReadAllLines(csv));
+    }
 
     private static (int Code, string Output) RunToEnd(VirtualDisplay display, string[] args, TimeSpan timeout)
     {

@@ -93,9 +93,7 @@ public sealed class WorldRenderer : IDisposable
             drawn++;
         }
 
-        var drew = drawn > 0;
-
-        if (!drew)
+        if (drawn == 0)
         {
             background.Draw(width, height, settings.SkyColor, settings.SkyHorizonColor, vignette);
         }
